@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Keepfire.Engine.Hosting;
+
+/// <summary>The command line of the executable.</summary>
+public sealed class HostOptions
+{
+    public string? DataDir { get; set; }
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public string? Lang { get; set; }
+
+    /// <summary>A developer scene to start in instead of the game ("world", "gallery").</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>Window size in pixels.</summary>
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+
+    public static string Usage =>
+        """
+        Usage: Keepfire [options]
+          --data-dir DIR     keep the save, preferences and logs in DIR
+          --headless         run without a window, on a fixed 60 Hz step, as fast as it goes
+          --frames N         run N frames, then quit as the window's close button does
+          --screenshot FILE  (window) write a PNG of the last frame before quitting
+          --lang zh|zht|en   play in this language for this run
+          --size WxH         window size in pixels (default 540x960)
+          --scene NAME       start in a developer scene
+          --help             show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException(a + " needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                            throw new ArgumentException("--frames takes a whole number above 0, not " + v);
+                        o.Frames = n;
+                        break;
+                    }
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--lang":
+                    {
+                        string v = Value();
+                        if (v != "zh" && v != "zht" && v != "en") throw new ArgumentException("--lang takes zh, zht or en, not " + v);
+                        o.Lang = v;
+                        break;
+                    }
+                case "--scene": o.Scene = Value(); break;
+                case "--size":
+                    {
+                        string v = Value();
+                        var parts = v.Split('x');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                            || w < 100 || h < 100 || w > 8192 || h > 8192)
+                            throw new ArgumentException("--size takes WIDTHxHEIGHT, such as 540x960, not " + v);
+                        o.Width = w;
+                        o.Height = h;
+                        break;
+                    }
+                case "--help": case "-h": throw new HelpRequested();
+                default: throw new ArgumentException("unknown option " + a);
+            }
+        }
+        if (o.Headless && o.Screenshot is not null) throw new ArgumentException("--screenshot needs a window; drop --headless");
+        return o;
+    }
+
+    public sealed class HelpRequested : Exception
+    {
+        public HelpRequested() : base("help") { }
+    }
+}
