@@ -14,7 +14,7 @@ public sealed class TestEngine : IDisposable
         Host = new HeadlessHost(Path.Combine(Folder, "data"), assets ?? Path.Combine(Folder, "assets"));
     }
 
-    public Engine Engine => Host.Engine;
+    public GameEngine Engine => Host.Engine;
 
     public void Dispose()
     {

@@ -26,7 +26,7 @@ public static class Tweens
 {
     static TweenManager Manager(Node n) => n.Scene.Engine.Tweens;
     static TweenManager CurrentManager =>
-        (Engine.Current ?? throw new InvalidOperationException("no engine is running on this thread")).Tweens;
+        (GameEngine.Current ?? throw new InvalidOperationException("no engine is running on this thread")).Tweens;
 
     public static ValueTween DoMove(this Node node, Vector3 to, float duration)
     {

@@ -9,9 +9,9 @@ public sealed class TweenManager
     readonly SafeList<Tween> tweens = new();
     readonly Dictionary<(object, int), Tween> byProperty = new();
 
-    internal TweenManager(Engine engine) => Engine = engine;
+    internal TweenManager(GameEngine engine) => Engine = engine;
 
-    internal Engine Engine { get; }
+    internal GameEngine Engine { get; }
 
     public int Count => tweens.Count;
 

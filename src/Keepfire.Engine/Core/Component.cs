@@ -9,7 +9,7 @@ public abstract class Component
 
     public bool IsAttached => node is not null;
 
-    public Engine Engine => Node.Scene.Engine;
+    public GameEngine Engine => Node.Scene.Engine;
 
     public bool IsDestroyed { get; internal set; }
 

@@ -7,11 +7,11 @@ namespace Keepfire.Engine.Core;
 public interface IEngineSystem
 {
     /// <summary>After input is polled: route pointer, keys and text.</summary>
-    void OnInput(Engine engine) { }
+    void OnInput(GameEngine engine) { }
 
     /// <summary>One fixed step of scaled time; callbacks of the step run inside it, after the step.</summary>
-    void OnFixedStep(Engine engine, float dt) { }
+    void OnFixedStep(GameEngine engine, float dt) { }
 
     /// <summary>Before rendering: lay out what moved.</summary>
-    void OnLayout(Engine engine) { }
+    void OnLayout(GameEngine engine) { }
 }

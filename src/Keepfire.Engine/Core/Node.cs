@@ -49,7 +49,7 @@ public sealed class Node
         }
         else
         {
-            var engine = Engine.Current ?? throw new InvalidOperationException("no engine is running on this thread");
+            var engine = GameEngine.Current ?? throw new InvalidOperationException("no engine is running on this thread");
             Scene = engine.Scenes.Active;
             Scene.AddRoot(this);
         }

@@ -116,7 +116,7 @@ public sealed class Logger : IDisposable
 /// <summary>Game-facing log that writes to the running engine's logger.</summary>
 public static class Log
 {
-    static Logger Current => Engine.Current?.Logger ?? Logger.Fallback;
+    static Logger Current => GameEngine.Current?.Logger ?? Logger.Fallback;
 
     public static void Info(string message) => Current.Info(message);
     public static void Error(string message) => Current.Error(message);

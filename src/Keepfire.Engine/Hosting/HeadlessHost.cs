@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Clock = clock ?? new ManualWallClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         Input = new ScriptedInput();
-        Engine = new Engine(new EngineOptions
+        Engine = new GameEngine(new EngineOptions
         {
             DataFolder = dataFolder,
             AssetFolder = assetFolder ?? Storage.DeviceInfo.FindAssetFolder(),
@@ -29,7 +29,7 @@ public sealed class HeadlessHost : IDisposable
         });
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public ManualWallClock Clock { get; }
     public ScriptedInput Input { get; }
 

@@ -25,7 +25,7 @@ public interface IDrawContext
 public interface IRenderPass
 {
     int Order { get; }
-    void Render(Engine engine, IDrawContext ctx);
+    void Render(GameEngine engine, IDrawContext ctx);
 }
 
 /// <summary>A context that draws nothing (headless runs).</summary>

@@ -42,7 +42,7 @@ internal sealed class BasicPass : IRenderPass
 
     public int Order => 1000;
 
-    public void Render(Engine engine, IDrawContext ctx)
+    public void Render(GameEngine engine, IDrawContext ctx)
     {
         items.Clear();
         engine.CollectRunning(items, static b => b is Label or Panel);

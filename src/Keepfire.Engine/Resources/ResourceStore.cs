@@ -25,14 +25,14 @@ public sealed class ResourceStore
 
     static readonly string[] TextExtensions = { ".txt", ".json", ".bytes", ".csv", ".xml", ".dat", "" };
 
-    readonly Engine engine;
+    readonly GameEngine engine;
     readonly Dictionary<Type, Loader> loaders = new();
     readonly Dictionary<(Type, string), object?> cache = new();
     readonly Dictionary<string, Template> templates = new(StringComparer.OrdinalIgnoreCase);
     readonly List<Pending> pending = new();
     Dictionary<string, List<string>>? index;
 
-    internal ResourceStore(Engine engine, string assetFolder)
+    internal ResourceStore(GameEngine engine, string assetFolder)
     {
         this.engine = engine;
         AssetFolder = Path.GetFullPath(assetFolder);

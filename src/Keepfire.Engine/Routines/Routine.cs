@@ -62,7 +62,7 @@ public sealed class Routine
     internal bool OwnerPaused => Owner is not null && !Owner.ActiveInHierarchy;
 
     /// <summary>Runs the body until its next wait. Returns false once finished.</summary>
-    internal void Step(Engine engine)
+    internal void Step(GameEngine engine)
     {
         while (stack.Count > 0 && !IsDone)
         {

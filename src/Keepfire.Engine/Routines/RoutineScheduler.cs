@@ -7,10 +7,10 @@ namespace Keepfire.Engine.Routines;
 /// <summary>Runs every routine and delayed action of the engine at its two points of the frame.</summary>
 public sealed class RoutineScheduler
 {
-    readonly Engine engine;
+    readonly GameEngine engine;
     readonly SafeList<Routine> routines = new();
 
-    internal RoutineScheduler(Engine engine) => this.engine = engine;
+    internal RoutineScheduler(GameEngine engine) => this.engine = engine;
 
     public int Count => routines.Count;
 

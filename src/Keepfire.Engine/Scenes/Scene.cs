@@ -7,14 +7,14 @@ public sealed class Scene
 {
     internal readonly List<Node> RootList = new();
 
-    internal Scene(Engine engine, string name, bool persistent)
+    internal Scene(GameEngine engine, string name, bool persistent)
     {
         Engine = engine;
         Name = name;
         IsPersistent = persistent;
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public string Name { get; }
 
     /// <summary>The scene of nodes kept across loads.</summary>

@@ -33,11 +33,11 @@ public sealed class SceneLoad
 /// </summary>
 public sealed class SceneManager
 {
-    readonly Engine engine;
+    readonly GameEngine engine;
     readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     readonly List<SceneLoad> pending = new();
 
-    internal SceneManager(Engine engine)
+    internal SceneManager(GameEngine engine)
     {
         this.engine = engine;
         Persistent = new Scene(engine, "KeptAcrossLoads", persistent: true);
@@ -121,10 +121,10 @@ public sealed class SceneManager
 
         var scene = new Scene(engine, name, persistent: false);
         Active = scene;
-        var previous = Engine.Current;
-        Engine.Current = engine;
+        var previous = GameEngine.Current;
+        GameEngine.Current = engine;
         try { build(scene); }
-        finally { Engine.Current = previous ?? engine; }
+        finally { GameEngine.Current = previous ?? engine; }
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception ex) { engine.Logger.Exception(ex, "SceneLoaded"); }
         return scene;

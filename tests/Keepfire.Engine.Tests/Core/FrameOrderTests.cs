@@ -47,9 +47,9 @@ public sealed class FrameOrderTests
         protected internal override void OnDisable() => Calls.Add("OnDisable");
         protected internal override void OnDestroy() => Calls.Add("OnDestroy");
 
-        public void OnInput(Engine engine) => Calls.Add("input");
-        public void OnFixedStep(Engine engine, float dt) => Calls.Add("fixed");
-        public void OnLayout(Engine engine) => Calls.Add("layout");
+        public void OnInput(GameEngine engine) => Calls.Add("input");
+        public void OnFixedStep(GameEngine engine, float dt) => Calls.Add("fixed");
+        public void OnLayout(GameEngine engine) => Calls.Add("layout");
     }
 
     sealed class VictimProbe(List<string> calls) : Behaviour

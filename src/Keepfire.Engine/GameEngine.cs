@@ -27,9 +27,9 @@ public sealed class EngineOptions
 /// The engine: scene tree, time, routines, tweens, scenes, resources, preferences and the frame.
 /// One engine per thread; <see cref="Current"/> is the one running on this thread.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed class GameEngine : IDisposable
 {
-    [ThreadStatic] static Engine? current;
+    [ThreadStatic] static GameEngine? current;
 
     readonly SafeList<Behaviour> running = new();
     readonly List<Behaviour> startQueue = new();
@@ -40,13 +40,13 @@ public sealed class Engine : IDisposable
     bool passesSorted;
     bool quitting;
 
-    public static Engine? Current
+    public static GameEngine? Current
     {
         get => current;
         set => current = value;
     }
 
-    public Engine(EngineOptions options)
+    public GameEngine(EngineOptions options)
     {
         current = this;
         Logger = new Logger { WriteToConsole = options.LogToConsole };

@@ -1,0 +1,94 @@
+using Keepfire.Engine;
+using Keepfire.Engine.Hosting;
+using Keepfire.Engine.MonoGame;
+using Keepfire.Engine.Storage;
+
+namespace Keepfire.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (HostOptions.HelpRequested)
+        {
+            Console.Out.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine("Keepfire: " + ex.Message);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+
+        string dataDir = Path.GetFullPath(options.DataDir ?? DeviceInfo.DefaultDataFolder());
+        string assets = DeviceInfo.FindAssetFolder();
+        return options.Headless ? RunHeadless(options, dataDir, assets) : RunWindow(options, dataDir, assets);
+    }
+
+    static GameEngine CreateEngine(HostOptions options, string dataDir, string assets)
+    {
+        var engine = new GameEngine(new EngineOptions { DataFolder = dataDir, AssetFolder = assets });
+        engine.Logger.Info("Keepfire starting; data folder " + dataDir);
+        string first = Core.TitleScene.Name;
+        Core.TitleScene.Register(engine);
+        if (options.Scene is not null)
+        {
+            first = DevScenes.Prepare(engine, options.Scene)
+                ?? throw new ArgumentException("no developer scene " + options.Scene + " (have: " + string.Join(", ", DevScenes.Names) + ")");
+        }
+        engine.Scenes.LoadNow(first);
+        return engine;
+    }
+
+    static int RunHeadless(HostOptions options, string dataDir, string assets)
+    {
+        GameEngine engine;
+        try { engine = CreateEngine(options, dataDir, assets); }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine("Keepfire: " + ex.Message);
+            return 2;
+        }
+        using (engine)
+        {
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                engine.RequestQuit();
+            };
+            const float step = 1f / 60f;
+            for (long frame = 0; !engine.QuitRequested && (options.Frames is not int n || frame < n); frame++)
+                engine.Step(step);
+            engine.Quit();
+        }
+        return 0;
+    }
+
+    static int RunWindow(HostOptions options, string dataDir, string assets)
+    {
+        try
+        {
+            using var host = new MonoGameHost(options, _ => CreateEngine(options, dataDir, assets));
+            host.Run();
+            host.Engine.Dispose();
+            return host.ExitCode;
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine("Keepfire: " + ex.Message);
+            return 2;
+        }
+        catch (Exception ex) when (ex.GetType().Name.Contains("NoSuitableGraphicsDevice", StringComparison.Ordinal)
+                                   || ex is InvalidOperationException && ex.Message.Contains("SDL", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.Error.WriteLine("Keepfire: no window could be opened (" + ex.Message + "). Try --headless.");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,177 @@
+using Keepfire.Engine.Hosting;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Keepfire.Engine.MonoGame;
+
+/// <summary>
+/// Runs the engine's frame in a real window: portrait, resizable, letterboxed around the reference canvas.
+/// Losing focus is the engine's pause, regaining it resume, closing the window quit.
+/// </summary>
+public sealed class MonoGameHost : Game
+{
+    readonly GraphicsDeviceManager graphics;
+    readonly HostOptions options;
+    readonly Func<MonoGameHost, GameEngine> createEngine;
+    GameEngine? engine;
+    MonoGameDrawContext? draw;
+    MonoGameInput? input;
+    int frames;
+    bool captureThenExit;
+    bool toggleHeld;
+    bool shotHeld;
+
+    public MonoGameHost(HostOptions options, Func<MonoGameHost, GameEngine> createEngine)
+    {
+        this.options = options;
+        this.createEngine = createEngine;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Keepfire";
+    }
+
+    public GameEngine Engine => engine ?? throw new InvalidOperationException("the engine starts with the window");
+    public MonoGameDrawContext Draw2D => draw ?? throw new InvalidOperationException("no graphics yet");
+    public MonoGameInput WindowInput => input ?? throw new InvalidOperationException("no input yet");
+
+    /// <summary>Exit code for the process: 0 unless the screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Backends that need the device (textures, audio) hook in here, after the engine exists.</summary>
+    public event Action<MonoGameHost>? Started;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        input = new MonoGameInput(Window);
+        engine = createEngine(this);
+        var fonts = FontChain.Load(engine.Resources.AssetFolder);
+        draw = new MonoGameDrawContext(GraphicsDevice, fonts);
+        draw.Viewport.Update(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        engine.Input.Source = input;
+        engine.Input.ScreenToCanvas = p => draw.Viewport.ToCanvas(p);
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Activated += (_, _) => { input.Active = true; engine.Resume(); };
+        Deactivated += (_, _) => { input.Active = false; engine.Pause(); };
+        Exiting += (_, _) => engine.Quit();
+        Started?.Invoke(this);
+    }
+
+    void OnResize()
+    {
+        int w = Window.ClientBounds.Width, h = Window.ClientBounds.Height;
+        if (w <= 0 || h <= 0) return;
+        if (graphics.PreferredBackBufferWidth != w || graphics.PreferredBackBufferHeight != h)
+        {
+            graphics.PreferredBackBufferWidth = w;
+            graphics.PreferredBackBufferHeight = h;
+            graphics.ApplyChanges();
+        }
+        draw?.Viewport.Update(w, h);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var e = Engine;
+        HandleWindowKeys();
+        e.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        frames++;
+        if (e.QuitRequested || (options.Frames is int n && frames >= n))
+        {
+            if (options.Screenshot is not null) captureThenExit = true;
+            else Exit();
+        }
+        base.Update(gameTime);
+    }
+
+    void HandleWindowKeys()
+    {
+        var k = Keyboard.GetState();
+        bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        bool toggle = k.IsKeyDown(Keys.F11) || (alt && k.IsKeyDown(Keys.Enter));
+        if (toggle && !toggleHeld) graphics.ToggleFullScreen();
+        toggleHeld = toggle;
+        bool shot = k.IsKeyDown(Keys.F12);
+        if (shot && !shotHeld) pendingShot = Path.Combine(Engine.Device.DataFolder,
+            "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        shotHeld = shot;
+    }
+
+    string? pendingShot;
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var d = Draw2D;
+        GraphicsDevice.Clear(new XColor(8, 10, 16));
+        d.Begin();
+        // The canvas area; the bars around it stay the clear colour.
+        d.Batch.Draw(d.WhitePixel, d.Viewport.CanvasRect, new XColor(24, 30, 44));
+        d.End();
+        d.Begin();
+        Engine.Render(d);
+        d.End();
+
+        if (pendingShot is not null)
+        {
+            TrySave(pendingShot);
+            pendingShot = null;
+        }
+        if (captureThenExit)
+        {
+            captureThenExit = false;
+            if (!TrySave(options.Screenshot!)) ExitCode = 3;
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    bool TrySave(string path)
+    {
+        try
+        {
+            Screenshot.Save(GraphicsDevice, path);
+            Engine.Logger.Info("screenshot saved to " + Path.GetFullPath(path));
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Engine.Logger.Exception(ex, "screenshot");
+            return false;
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        draw?.Dispose();
+        base.UnloadContent();
+    }
+}
+
+public static class Screenshot
+{
+    /// <summary>Writes the back buffer as it is now to a PNG file.</summary>
+    public static void Save(GraphicsDevice device, string path)
+    {
+        int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
+        var data = new XColor[w * h];
+        device.GetBackBufferData(data);
+        for (int i = 0; i < data.Length; i++) data[i].A = 255;
+        using var tex = new Texture2D(device, w, h);
+        tex.SetData(data);
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string tmp = full + ".tmp";
+        using (var fs = File.Create(tmp)) tex.SaveAsPng(fs, w, h);
+        File.Move(tmp, full, overwrite: true);
+    }
+}
