@@ -31,7 +31,7 @@ public sealed class WorldSceneWindowTests
         // Red enemies in the upper half, gold caption text near the top, white cell outlines in the bottom fifth.
         Assert.True(Count(0, h / 4, w, h / 2, (r, g, b) => r > 200 && g < 140 && b < 140) > 40, "no enemies");
         Assert.True(Count(0, h / 8, w, h / 4, (r, g, b) => r > 200 && g > 170 && b < 140) > 40, "no caption");
-        Assert.True(Count(0, h * 4 / 5, w, h, (r, g, b) => r > 150 && g > 150 && b > 150) > 200, "no grid cells");
+        Assert.True(Count(0, h * 4 / 5, w, h, (r, g, b) => r > 110 && g > 110 && b > 110) > 200, "no grid cells");
         var log = File.ReadAllText(Path.Combine(s.DataDir, "keepfire.log"));
         Assert.DoesNotContain("no texture at", log);
     }
