@@ -73,10 +73,19 @@ static class WorldTestScene
     sealed class PassReport : Behaviour
     {
         int frames;
+        long allocatedAt60;
 
         protected override void Update()
         {
-            if (++frames != 60) return;
+            ++frames;
+            if (frames == 180)
+            {
+                // Everything the process allocated on this thread over two seconds of steady frames.
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAt60;
+                Engine.Logger.Info("frames 61-180 allocated " + bytes.ToString(CultureInfo.InvariantCulture) + " bytes on the main thread");
+            }
+            if (frames == 61) allocatedAt60 = GC.GetAllocatedBytesForCurrentThread();
+            if (frames != 60) return;
             var renderer = WorldRenderer.For(Engine);
             int calls = renderer.Canvas is Keepfire.Engine.MonoGame.World.WorldBatch batch ? batch.LastPassDrawCalls : 0;
             Engine.Logger.Info("world pass: " + renderer.LastDrawn.ToString(CultureInfo.InvariantCulture) + " items in "

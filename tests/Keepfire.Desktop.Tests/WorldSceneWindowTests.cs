@@ -35,4 +35,19 @@ public sealed class WorldSceneWindowTests
         var log = File.ReadAllText(Path.Combine(s.DataDir, "keepfire.log"));
         Assert.DoesNotContain("no texture at", log);
     }
+
+    [Fact]
+    public void Without_a_sound_device_the_game_plays_on_silently()
+    {
+        string? display = WindowSession.Display(out string reason);
+        if (display is null) Assert.Skip(reason);
+        using var s = new WindowSession();
+        // An output driver that does not exist: opening the device fails.
+        var env = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" };
+        var r = s.Run(new[] { "--data-dir", s.DataDir, "--scene", "world", "--frames", "60" }, display, environment: env);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);
+        var log = File.ReadAllText(Path.Combine(s.DataDir, "keepfire.log"));
+        Assert.Contains("no audio device, the game stays silent", log);
+        Assert.Contains("world pass:", log);
+    }
 }
