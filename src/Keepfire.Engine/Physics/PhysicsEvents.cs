@@ -5,7 +5,8 @@ namespace Keepfire.Engine.Physics;
 /// <summary>
 /// Trigger callbacks, for behaviours on either node of an overlapping pair where one collider is a trigger.
 /// Each pair gets one callback per fixed step: enter, then stay every step it still overlaps, then exit
-/// (also when either collider is disabled or destroyed).
+/// (also when either collider is disabled or destroyed). Overlaps are taken where each step leaves things,
+/// so a trigger thinner than a body moves in one step can be crossed unseen; solid contacts are swept.
 /// </summary>
 public interface ITriggerHandler
 {
