@@ -65,11 +65,11 @@ public sealed class Canvas : Behaviour
         if (Rect.CanvasHere == this) Rect.CanvasHere = null;
     }
 
-    /// <summary>Makes a root canvas node with a sort order.</summary>
+    /// <summary>Makes a canvas node stretched over its parent (the screen for a root) with a sort order; nested, it overrides sorting.</summary>
     public static Canvas Create(string name, int sortOrder = 0, Node? parent = null)
     {
         var n = new Node(name, parent);
-        n.AddComponent(new RectTransform());
+        n.AddComponent(new RectTransform()).Stretch();
         var c = n.AddComponent(new Canvas());
         c.sortOrder = sortOrder;
         if (parent?.GetComponentInParent<Canvas>() is not null) c.overrideSorting = true;
