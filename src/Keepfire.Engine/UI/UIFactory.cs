@@ -117,7 +117,7 @@ public static class UIFactory
             ring.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = fill, RaycastTarget = false });
             _ = hi;
         }
-        var s = root.Node.AddComponent(new Slider { Fill = fillImg, Handle = handleRt, Interactable = handle, TargetGraphic = null });
+        var s = root.Node.AddComponent(new Slider { Fill = fillImg, Handle = handleRt, Interactable = handle, ColorTransition = false });
         s.SetValueWithoutNotify(value);
         return s;
     }

@@ -34,6 +34,8 @@ public sealed class ScrollView : Selectable, IBeginDragHandler, IDragHandler, IE
 
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
+    public ScrollView() => ColorTransition = false;
+
     public bool IsDragging => dragging;
     public bool IsSmoothScrolling => smooth;
     public Vector2 Velocity => velocity;

@@ -28,6 +28,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
     public float FadeDuration { get; set; } = 0.1f;
 
+    /// <summary>Tint the target graphic by state (off for containers such as scroll views).</summary>
+    public bool ColorTransition { get; set; } = true;
+
     public bool IsHovered { get; private set; }
     public bool IsPressed { get; private set; }
 
@@ -57,7 +60,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     protected internal override void LateUpdate()
     {
         var g = TargetGraphic;
-        if (g is null) return;
+        if (g is null || !ColorTransition) return;
         var want = StateColor();
         if (want != tintTo)
         {
