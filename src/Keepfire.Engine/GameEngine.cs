@@ -70,6 +70,10 @@ public sealed class GameEngine : IDisposable
             Preferences.SetString("engine.deviceId", Device.DeviceId);
             Preferences.Save();
         }
+        // The UI is the first system: it takes the pointer before world picking.
+        UI = new UI.UISystem(this);
+        AddSystem(UI);
+        AddRenderPass(UI.RenderPass);
         AddRenderPass(new BasicPass());
     }
 
@@ -84,6 +88,7 @@ public sealed class GameEngine : IDisposable
     public ResourceStore Resources { get; }
     public Preferences Preferences { get; }
     public DeviceInfo Device { get; }
+    public UI.UISystem UI { get; }
 
     /// <summary>Bumped whenever nodes are added, moved or removed; caches of tree order compare it.</summary>
     public int HierarchyVersion { get; internal set; }
