@@ -62,6 +62,7 @@ public sealed class MonoGameHost : Game
         draw.Viewport.Update(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         engine.Input.Source = input;
         engine.Input.ScreenToCanvas = p => draw.Viewport.ToCanvas(p);
+        engine.UI.Clipboard = new SdlClipboard();
         Window.ClientSizeChanged += (_, _) => OnResize();
         Activated += (_, _) => { input.Active = true; engine.Resume(); };
         Deactivated += (_, _) => { input.Active = false; engine.Pause(); };

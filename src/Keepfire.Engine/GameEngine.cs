@@ -70,6 +70,11 @@ public sealed class GameEngine : IDisposable
             Preferences.SetString("engine.deviceId", Device.DeviceId);
             Preferences.Save();
         }
+        // The UI is the first system: it takes the pointer before world picking.
+        UI = new UI.UISystem(this);
+        AddSystem(UI);
+        AddRenderPass(UI.RenderPass);
+        Keepfire.Engine.Input.WorldPointer.For(this).UI = UI;
         Audio = new Audio.SilentAudio(this);
         AddRenderPass(new BasicPass());
     }
@@ -85,6 +90,7 @@ public sealed class GameEngine : IDisposable
     public ResourceStore Resources { get; }
     public Preferences Preferences { get; }
     public DeviceInfo Device { get; }
+    public UI.UISystem UI { get; }
 
     /// <summary>Sound; silent (and recording) until a host puts a device back-end here.</summary>
     public Audio.IAudio Audio { get; set; }

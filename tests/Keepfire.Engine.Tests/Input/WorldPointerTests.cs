@@ -2,6 +2,7 @@ using System.Numerics;
 using Keepfire.Engine.Camera;
 using Keepfire.Engine.Core;
 using Keepfire.Engine.Input;
+using Keepfire.Engine.Mathf;
 using Keepfire.Engine.Physics;
 
 namespace Keepfire.Engine.Tests.Input;
@@ -111,6 +112,32 @@ public sealed class WorldPointerTests
         t.Host.Step();
         t.Host.Input.State.PointerDown = true;
         t.Host.Step();
+        Assert.Equal(new[] { "a:down" }, log);
+    }
+
+    [Fact]
+    public void A_UI_panel_over_a_world_object_takes_the_press()
+    {
+        using var ui = new Tests.UI.UIFixture();
+        var t = ui.Test;
+        var log = new List<string>();
+        var a = Thing("a", new Vector3(0, 5, -104), 6, 0, log);
+        var at = ScreenOf(t, a.Position);
+        var panel = Tests.UI.UIFixture.Box("Panel", ui.Canvas.Node, at.X - 100, at.Y - 100, 200, 200, Color.White);
+        Assert.Same(t.Engine.UI, WorldPointer.For(t.Engine).UI);
+        ui.Step();
+        t.Host.Input.State.PointerScreen = at;
+        t.Host.Input.State.PointerDown = true;
+        ui.Step(2);
+        Assert.True(WorldPointer.For(t.Engine).IsPointerOverUI);
+        Assert.Empty(log);
+
+        // Without the panel the same press reaches the cannon.
+        t.Host.Input.State.PointerDown = false;
+        panel.Node.SetActive(false);
+        ui.Step();
+        t.Host.Input.State.PointerDown = true;
+        ui.Step();
         Assert.Equal(new[] { "a:down" }, log);
     }
 
