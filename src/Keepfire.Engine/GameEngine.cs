@@ -70,6 +70,7 @@ public sealed class GameEngine : IDisposable
             Preferences.SetString("engine.deviceId", Device.DeviceId);
             Preferences.Save();
         }
+        Audio = new Audio.SilentAudio(this);
         AddRenderPass(new BasicPass());
     }
 
@@ -84,6 +85,9 @@ public sealed class GameEngine : IDisposable
     public ResourceStore Resources { get; }
     public Preferences Preferences { get; }
     public DeviceInfo Device { get; }
+
+    /// <summary>Sound; silent (and recording) until a host puts a device back-end here.</summary>
+    public Audio.IAudio Audio { get; set; }
 
     /// <summary>Bumped whenever nodes are added, moved or removed; caches of tree order compare it.</summary>
     public int HierarchyVersion { get; internal set; }
