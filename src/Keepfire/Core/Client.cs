@@ -53,10 +53,12 @@ public sealed class Client : Behaviour
     public readonly List<BaseModule> modList = new();
 
     // Module fields, in module order. Modules that later parts of the game build join here, each in
-    // its place: Native, Ads, Analytcs, Login, IAP, Notification before WordFilter; System, Timer, Game,
-    // Player, Bank, Cannon, Enemy, LeaderBoard, Battle, Shop, Secret, Sign, LuckyTurn, Toturial, Scan after.
+    // its place: Native, Ads, Analytcs, Login, IAP, Notification before WordFilter; Game, Player, Bank,
+    // Cannon, Enemy, LeaderBoard, Battle, Shop, Secret, Sign, LuckyTurn, Toturial, Scan after Timer.
     public EventModule Event = null!;
     public WordFilterModule WordFilter = null!;
+    public SystemModule System = null!;
+    public TimerModule Timer = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
@@ -105,6 +107,8 @@ public sealed class Client : Behaviour
         if (Event is not null) return;
         AddModule(out Event);
         AddModule(out WordFilter);
+        AddModule(out System);
+        AddModule(out Timer);
     }
 
     void AddModule<T>(out T mod) where T : BaseModule, new()

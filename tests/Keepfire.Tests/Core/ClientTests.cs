@@ -2,6 +2,7 @@ using Keepfire.Core;
 using Keepfire.Engine.Resources;
 using Keepfire.Framework.Json;
 using Keepfire.Tests.Core.Fakes;
+using TimerModule = Keepfire.Tests.Core.Fakes.TimerModule;
 
 namespace Keepfire.Tests.Core;
 
@@ -31,7 +32,8 @@ public sealed class ClientTests
         var client = g.StartClient(new ScanModule(journal), new PlayerModule(journal), new NativeModule(journal), new GameModule(journal));
 
         var names = client.modList.Select(m => m.GetType().Name).ToList();
-        Assert.Equal(new[] { "NativeModule", "EventModule", "WordFilterModule", "GameModule", "PlayerModule", "ScanModule" }, names);
+        Assert.Equal(new[] { "NativeModule", "EventModule", "WordFilterModule", "SystemModule", "TimerModule", "GameModule", "PlayerModule",
+            "ScanModule" }, names);
         int last = -1;
         foreach (var m in client.modList)
         {
