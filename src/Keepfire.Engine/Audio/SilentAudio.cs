@@ -36,7 +36,12 @@ public class SilentAudio : IAudio
     public void ClearRecord() => played.Clear();
 
     public virtual bool HasDevice => false;
-    public bool Enabled { get; set; } = true;
+    bool enabled = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set { enabled = value; OnVolumesChanged(); }
+    }
 
     public float EffectsVolume
     {
