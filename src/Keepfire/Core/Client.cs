@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Keepfire.Engine;
 using Keepfire.Engine.Core;
 using Keepfire.Engine.Diagnostics;
@@ -57,6 +58,7 @@ public sealed class Client : Behaviour
     // Cannon, Enemy, LeaderBoard, Battle, Shop, Secret, Sign, LuckyTurn, Toturial, Scan after Timer.
     public EventModule Event = null!;
     public WordFilterModule WordFilter = null!;
+    // Inside this class the field hides the System namespace: name framework types through usings.
     public SystemModule System = null!;
     public TimerModule Timer = null!;
 
@@ -216,6 +218,11 @@ public sealed class Client : Behaviour
             if (json is null) return "The table file " + file + " holds no JSON object.";
             db.Load(json);
             return null;
+        }
+        catch (JsonParseException ex)
+        {
+            return "The table file " + file + " is damaged: " + ex.Message + " (at character "
+                + ex.Position.ToString(CultureInfo.InvariantCulture) + ").";
         }
         catch (AppException ex)
         {
