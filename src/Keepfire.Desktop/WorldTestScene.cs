@@ -66,6 +66,22 @@ static class WorldTestScene
         var zh = new Node("CaptionZh", root) { Position = new Vector3(0, 22, 160) };
         zh.AddComponent(new WorldText { Text = "世界文字 · 合并大炮 守住城墙", Size = 11, Color = new Color(0.9f, 0.95f, 1f) });
         _ = world;
+        root.AddComponent(new PassReport());
+    }
+
+    /// <summary>Logs once what the world pass cost, so a run of the scene shows whether batching holds.</summary>
+    sealed class PassReport : Behaviour
+    {
+        int frames;
+
+        protected override void Update()
+        {
+            if (++frames != 60) return;
+            var renderer = WorldRenderer.For(Engine);
+            int calls = renderer.Canvas is Keepfire.Engine.MonoGame.World.WorldBatch batch ? batch.LastPassDrawCalls : 0;
+            Engine.Logger.Info("world pass: " + renderer.LastDrawn.ToString(CultureInfo.InvariantCulture) + " items in "
+                + calls.ToString(CultureInfo.InvariantCulture) + " draw calls");
+        }
     }
 
     static void Ground(Node parent, string name, Vector3 at, Vector2 size, Color color, int order, string? texture)

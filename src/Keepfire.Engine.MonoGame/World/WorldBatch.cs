@@ -16,6 +16,14 @@ namespace Keepfire.Engine.MonoGame.World;
 public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
 {
     const int MaxQuads = 2048;
+    const int AtlasSize = 2048, MaxPacked = 512, Padding = 2;
+
+    /// <summary>Where a picture lives: its texture and the part of it (0..1) that is the picture.</summary>
+    sealed class Region(Texture2D texture, float u, float v, float w, float h)
+    {
+        public readonly Texture2D Texture = texture;
+        public readonly float U = u, V = v, W = w, H = h;
+    }
 
     readonly GraphicsDevice device;
     readonly FontSystem fonts;
@@ -25,8 +33,11 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
     readonly BasicEffect effect;
     readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
     readonly short[] indices = new short[MaxQuads * 6];
-    readonly Dictionary<string, Texture2D?> textures = new(StringComparer.OrdinalIgnoreCase);
-    readonly Texture2D white;
+    readonly Dictionary<string, Region?> regions = new(StringComparer.OrdinalIgnoreCase);
+    readonly List<Texture2D> owned = new();
+    readonly Texture2D atlas;
+    readonly Region white;
+    int shelfX, shelfY, shelfHeight;
     Texture2D? current;
     bool currentPremultiplied;
     bool glyphs;
@@ -41,8 +52,16 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
         this.findFile = findFile;
         this.log = log;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        white = new Texture2D(device, 1, 1);
-        white.SetData(new[] { XColor.White });
+        // World pictures are packed into one atlas, so most of the pass is a single draw call.
+        atlas = new Texture2D(device, AtlasSize, AtlasSize);
+        owned.Add(atlas);
+        var block = new XColor[4 * 4];
+        Array.Fill(block, XColor.White);
+        atlas.SetData(0, new Rectangle(0, 0, 4, 4), block, 0, block.Length);
+        // Sample the middle of the white block only, so filtering never reaches its neighbours.
+        white = new Region(atlas, 2f / AtlasSize, 2f / AtlasSize, 0, 0);
+        shelfX = 4 + Padding;
+        shelfHeight = 4;
         for (int q = 0; q < MaxQuads; q++)
         {
             int v = q * 4, i = q * 6;
@@ -53,55 +72,85 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice => device;
 
-    /// <summary>Draw calls sent in the last flushes since <see cref="ResetStats"/>.</summary>
-    public int DrawCalls { get; private set; }
+    /// <summary>Draw calls the last world pass took.</summary>
+    public int LastPassDrawCalls { get; private set; }
 
-    public void ResetStats() => DrawCalls = 0;
+    int drawCalls;
 
-    Texture2D? Resolve(string? path)
+    Region Resolve(string? path)
     {
         if (path is null) return white;
-        if (textures.TryGetValue(path, out var t)) return t;
-        t = null;
+        if (regions.TryGetValue(path, out var r)) return r ?? white;
+        r = null;
         var file = findFile(path);
         if (file is null) log("no texture at " + path);
         else
         {
             try
             {
-                using var fs = File.OpenRead(file);
-                t = Texture2D.FromStream(device, fs);
+                Texture2D loaded;
+                using (var fs = File.OpenRead(file)) loaded = Texture2D.FromStream(device, fs);
+                r = Pack(loaded);
             }
             catch (Exception ex) { log("texture " + path + " unreadable: " + ex.Message); }
         }
-        textures[path] = t;
-        return t;
+        regions[path] = r;
+        return r ?? white;
+    }
+
+    /// <summary>Copies a small picture into the atlas (shelf packing); a big one, or one that no longer fits, keeps its own texture.</summary>
+    Region Pack(Texture2D t)
+    {
+        int w = t.Width, h = t.Height;
+        if (w <= MaxPacked && h <= MaxPacked)
+        {
+            if (shelfX + w > AtlasSize)
+            {
+                shelfY += shelfHeight + Padding;
+                shelfX = 0;
+                shelfHeight = 0;
+            }
+            if (shelfY + h <= AtlasSize)
+            {
+                var data = new XColor[w * h];
+                t.GetData(data);
+                atlas.SetData(0, new Rectangle(shelfX, shelfY, w, h), data, 0, data.Length);
+                var region = new Region(atlas, (float)shelfX / AtlasSize, (float)shelfY / AtlasSize, (float)w / AtlasSize, (float)h / AtlasSize);
+                shelfX += w + Padding;
+                shelfHeight = Math.Max(shelfHeight, h);
+                t.Dispose();
+                return region;
+            }
+        }
+        owned.Add(t);
+        return new Region(t, 0, 0, 1, 1);
     }
 
     static XColor Straight(EColor c) => new(c.R, c.G, c.B, c.A);
 
     public void Quad(string? texture, in WorldVertex a, in WorldVertex b, in WorldVertex c, in WorldVertex d)
     {
-        var tex = Resolve(texture) ?? white;
-        Begin(tex, premultiplied: false);
+        var region = Resolve(texture);
+        Begin(region.Texture, premultiplied: false);
         int v = quads * 4;
-        vertices[v] = Vertex(a);
-        vertices[v + 1] = Vertex(b);
-        vertices[v + 2] = Vertex(c);
-        vertices[v + 3] = Vertex(d);
+        vertices[v] = Vertex(a, region);
+        vertices[v + 1] = Vertex(b, region);
+        vertices[v + 2] = Vertex(c, region);
+        vertices[v + 3] = Vertex(d, region);
         quads++;
     }
 
-    VertexPositionColorTexture Vertex(in WorldVertex w)
+    VertexPositionColorTexture Vertex(in WorldVertex w, Region r)
     {
         var p = viewport.ToScreen(w.Position);
-        return new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), Straight(w.Color), new Vector2(w.UV.X, w.UV.Y));
+        var uv = new Vector2(r.U + w.UV.X * r.W, r.V + w.UV.Y * r.H);
+        return new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), Straight(w.Color), uv);
     }
 
     void Begin(Texture2D tex, bool premultiplied)
     {
-        if (quads > 0 && (tex != current || premultiplied != currentPremultiplied)) Flush();
-        if (quads == MaxQuads) Flush();
+        if (quads > 0 && (tex != current || premultiplied != currentPremultiplied)) Send();
+        if (quads == MaxQuads) Send();
         current = tex;
         currentPremultiplied = premultiplied;
     }
@@ -137,7 +186,15 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
         quads++;
     }
 
+    /// <summary>The end of the world pass: send what is left.</summary>
     public void Flush()
+    {
+        Send();
+        LastPassDrawCalls = drawCalls;
+        drawCalls = 0;
+    }
+
+    void Send()
     {
         if (quads == 0 || current is null) return;
         device.BlendState = currentPremultiplied ? BlendState.AlphaBlend : BlendState.NonPremultiplied;
@@ -154,15 +211,15 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
             pass.Apply();
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
         }
-        DrawCalls++;
+        drawCalls++;
         quads = 0;
     }
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) t?.Dispose();
-        textures.Clear();
-        white.Dispose();
+        foreach (var t in owned) t.Dispose();
+        owned.Clear();
+        regions.Clear();
         effect.Dispose();
     }
 }

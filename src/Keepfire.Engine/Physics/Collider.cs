@@ -17,6 +17,7 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? World;
     internal int Id;
     internal Body? AttachedBody;
+    internal int QueryMark;
 
     // Cached each step: centre in the plane, bounds (maybe grown to cover the step's motion), vertical range.
     internal Vector2 Center;

@@ -44,9 +44,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
     readonly List<Collider> colliders = new();
     readonly List<Body> bodies = new();
     readonly List<Collider> floors = new();
-    Collider[] sorted = new Collider[64];
-    int sortedCount;
-    float maxWidth;
+    readonly SpatialGrid.Marks marks = new();
+    readonly SpatialGrid still;    // solid colliders that do not move during the step
+    readonly SpatialGrid all;      // every collider where the step left it, for triggers
+    readonly List<Collider>[] movingByLayer = new List<Collider>[32];
+    readonly List<Collider> candidates = new();
     readonly uint[] layerMasks = new uint[32];
     readonly string?[] layerNames = new string?[32];
     readonly Dictionary<long, TriggerPair> triggerPairs = new();
@@ -61,6 +63,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
+        still = new SpatialGrid(marks);
+        all = new SpatialGrid(marks);
+        for (int i = 0; i < 32; i++) movingByLayer[i] = new List<Collider>();
         Array.Fill(layerMasks, uint.MaxValue);
         layerNames[0] = "Default";
     }
@@ -128,9 +133,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c.World = this;
         if (c.Id == 0) c.Id = nextId++;
         colliders.Add(c);
-        if (sortedCount == sorted.Length) Array.Resize(ref sorted, sorted.Length * 2);
         c.RefreshBounds();
-        sorted[sortedCount++] = c;
         Relink(c.Node);
     }
 
@@ -139,12 +142,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (c.World != this) return;
         c.World = null;
         colliders.Remove(c);
-        int i = Array.IndexOf(sorted, c, 0, sortedCount);
-        if (i >= 0)
-        {
-            Array.Copy(sorted, i + 1, sorted, i, sortedCount - i - 1);
-            sorted[--sortedCount] = null!;
-        }
         if (!c.Node.IsDestroyed) Relink(c.Node);
         else if (c.AttachedBody is { } b && b.Shape == c) b.Shape = null;
         c.AttachedBody = null;
@@ -212,13 +209,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (dt <= 0 || float.IsNaN(dt)) return;
         stamp++;
 
-        // Bounds for the broad phase cover where each body may go during the step.
+        // Still colliders go into a grid; moving ones are kept by layer with bounds that cover the step.
         floors.Clear();
-        for (int i = 0; i < sortedCount; i++)
+        still.Clear();
+        for (int i = 0; i < 32; i++) movingByLayer[i].Clear();
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = sorted[i];
+            var c = colliders[i];
             c.RefreshBounds();
-            if (c.IsFloor) floors.Add(c);
+            if (c.IsFloor) { floors.Add(c); continue; }
+            if (c.IsTrigger) continue;
             if (c.AttachedBody is { IsKinematic: false } b)
             {
                 var v = b.Velocity;
@@ -226,9 +226,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 float reach = v.Length() * dt;
                 c.MinX -= reach; c.MaxX += reach;
                 c.MinZ -= reach; c.MaxZ += reach;
+                movingByLayer[c.Node.Layer & 31].Add(c);
             }
+            else still.Add(c);
         }
-        SortAndMeasure();
+        still.Build();
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -236,45 +238,36 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (!b.IsKinematic) Move(b, dt);
         }
 
-        for (int i = 0; i < sortedCount; i++) sorted[i].RefreshBounds();
-        SortAndMeasure();
+        all.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.RefreshBounds();
+            all.Add(c);
+        }
+        all.Build();
         FindTriggers();
         PruneContacts();
         Dispatch();
     }
 
-    void SortAndMeasure()
+    /// <summary>Solid colliders a body sweeping through the box may meet: still ones from the grid, moving ones of layers it collides with.</summary>
+    void GatherObstacles(int layer, float minX, float maxX, float minZ, float maxZ)
     {
-        // Insertion sort: the order barely changes from one step to the next.
-        float width = 0;
-        for (int i = 0; i < sortedCount; i++)
+        candidates.Clear();
+        still.Query(minX, maxX, minZ, maxZ, candidates);
+        uint mask = layerMasks[layer & 31];
+        for (int l = 0; l < 32; l++)
         {
-            var c = sorted[i];
-            float w = c.MaxX - c.MinX;
-            if (w > width) width = w;
-            int j = i - 1;
-            while (j >= 0 && sorted[j].MinX > c.MinX)
+            if (((mask >> l) & 1) == 0) continue;
+            var list = movingByLayer[l];
+            for (int i = 0; i < list.Count; i++)
             {
-                sorted[j + 1] = sorted[j];
-                j--;
+                var o = list[i];
+                if (o.MaxX < minX || o.MinX > maxX || o.MaxZ < minZ || o.MinZ > maxZ) continue;
+                candidates.Add(o);
             }
-            sorted[j + 1] = c;
         }
-        maxWidth = width;
-    }
-
-    /// <summary>Index of the first sorted collider that may reach past <paramref name="minX"/>.</summary>
-    int FirstCandidate(float minX)
-    {
-        float key = minX - maxWidth;
-        int lo = 0, hi = sortedCount;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (sorted[mid].MinX < key) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
     }
 
     void Move(Body b, float dt)
@@ -308,11 +301,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
             Collider? best = null;
             float bestT = 2;
             Vector2 bestN = default;
-            for (int i = FirstCandidate(qMinX); i < sortedCount; i++)
+            GatherObstacles(node.Layer, qMinX, qMaxX, qMinZ, qMaxZ);
+            for (int i = 0; i < candidates.Count; i++)
             {
-                var o = sorted[i];
-                if (o.MinX > qMaxX) break;
-                if (o == c || o.IsTrigger || o.IsFloor || o.MaxX < qMinX || o.MaxZ < qMinZ || o.MinZ > qMaxZ) continue;
+                var o = candidates[i];
+                if (o == c) continue;
                 if (o.Node == node || !LayersCollide(node.Layer, o.Node.Layer) || !Shapes.VerticalOverlap(c, o)) continue;
                 if (IsExcluded(o, bounces)) continue;
                 Shapes.Combine(c, o, out var half, out float radius);
@@ -419,15 +412,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     void FindTriggers()
     {
-        for (int i = 0; i < sortedCount; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var a = sorted[i];
-            for (int j = i + 1; j < sortedCount; j++)
+            var a = colliders[i];
+            if (!a.IsTrigger) continue;
+            candidates.Clear();
+            all.Query(a.MinX, a.MaxX, a.MinZ, a.MaxZ, candidates);
+            for (int j = 0; j < candidates.Count; j++)
             {
-                var b = sorted[j];
-                if (b.MinX > a.MaxX) break;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (b.MaxZ < a.MinZ || b.MinZ > a.MaxZ || a.Node == b.Node) continue;
+                var b = candidates[j];
+                if (b == a || a.Node == b.Node) continue;
+                if (b.IsTrigger && b.Id < a.Id) continue; // a pair of triggers is taken from its lower id
                 if (!LayersCollide(a.Node.Layer, b.Node.Layer) || !Shapes.Overlap(a, b)) continue;
                 long key = PairKey(a, b);
                 ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool exists);
