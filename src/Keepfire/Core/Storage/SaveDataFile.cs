@@ -26,6 +26,7 @@ public static class SaveDataFile
     public static JObject LoadAtLaunch()
     {
         writeBlocked = false;
+        RemoveStaleTemporaries();
         var main = TryRead(FileName, out string? problem);
         if (main is not null)
         {
@@ -85,6 +86,21 @@ public static class SaveDataFile
             problem = file + " does not parse (" + ex.Message + " at " + ex.Position.ToString(CultureInfo.InvariantCulture) + ")";
             return null;
         }
+    }
+
+    // A copy of the game killed in the middle of a save leaves its temporary file behind; only one copy
+    // runs on a data folder at a time, so any such file now belongs to a process that is gone.
+    static void RemoveStaleTemporaries()
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(CacheFile.RootDir, "." + FileName + "*.tmp"))
+            {
+                try { File.Delete(f); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     static void KeepBackup()
