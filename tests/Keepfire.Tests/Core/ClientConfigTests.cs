@@ -113,7 +113,7 @@ public sealed class ClientConfigTests
     public void The_hub_loads_the_build_values_from_the_shipped_asset_when_it_is_created()
     {
         using var g = new GameHost();
-        var source = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "config-source", "ClientConfig.json")))!;
+        var source = JObject.Parse(File.ReadAllText(Path.Combine(Repo.Root, "tools", "Keepfire.ConfigBuilder", "ClientConfig.json")))!;
         var client = Client.Create();
         Assert.Equal(source["Version"].AsString(), client.Config.Version);
         Assert.Equal(source["VersionCode"].AsInt(), client.Config.VersionCode);

@@ -31,7 +31,7 @@ public sealed class DESUtilTests
     {
         using var g = new GameHost();
         string asset = File.ReadAllText(Path.Combine(GameHost.BuiltAssets, "ClientConfig.txt"));
-        string source = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "config-source", "ClientConfig.json"));
+        string source = File.ReadAllText(Path.Combine(Repo.Root, "tools", "Keepfire.ConfigBuilder", "ClientConfig.json"));
         var expected = JObject.Parse(source)!;
         Assert.Equal(expected.ToJsonString(), DESUtil.DefaultDecrypt(asset));
         Assert.Equal(asset, DESUtil.DefaultEncrypt(expected.ToJsonString()));
