@@ -111,14 +111,20 @@ public sealed class DesktopPlatformTests
     {
         using var g = new GameHost(prepareData: dir => File.WriteAllText(Path.Combine(dir, DesktopSettings.FileName),
             "{\"Config\":{\"SupportCDKey\":true},\"Endpoints\":{\"Analytics\":\"https://stats.example\"},\"NativeInitTimeout\":\"2.5\"}"));
-        var s = DesktopSettings.Load(g.Engine);
-        Assert.True(s.Config["SupportCDKey"].AsBool());
-        Assert.False(s.Config["SupportIAP"].AsBool());
-        Assert.Equal("desktop", s.Config["TypeName"].AsString());
-        Assert.Equal("https://stats.example", s.Endpoint("Analytics"));
-        Assert.Equal("", s.Endpoint("Account"));
-        Assert.Equal(2.5f, s.NativeInitTimeout);
-        Assert.False(s.SandboxStore);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE"); // a decimal comma must not matter
+        try
+        {
+            var s = DesktopSettings.Load(g.Engine);
+            Assert.True(s.Config["SupportCDKey"].AsBool());
+            Assert.False(s.Config["SupportIAP"].AsBool());
+            Assert.Equal("desktop", s.Config["TypeName"].AsString());
+            Assert.Equal("https://stats.example", s.Endpoint("Analytics"));
+            Assert.Equal("", s.Endpoint("Account"));
+            Assert.Equal(2.5f, s.NativeInitTimeout);
+            Assert.False(s.SandboxStore);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
         Assert.Empty(g.Errors());
     }
 
