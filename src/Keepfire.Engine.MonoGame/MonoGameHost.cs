@@ -125,9 +125,11 @@ public sealed class MonoGameHost : Game
         // The canvas area; the bars around it stay the clear colour.
         d.Batch.Draw(d.WhitePixel, d.Viewport.CanvasRect, new XColor(24, 30, 44));
         d.End();
+        d.Viewport.Shake = Engine.ViewOffset;
         d.Begin();
         Engine.Render(d);
         d.End();
+        d.Viewport.Shake = System.Numerics.Vector2.Zero;
 
         if (pendingShot is not null)
         {

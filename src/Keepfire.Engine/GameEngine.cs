@@ -95,6 +95,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Sound; silent (and recording) until a host puts a device back-end here.</summary>
     public Audio.IAudio Audio { get; set; }
 
+    /// <summary>Moves everything the engine draws by this many canvas units (a brief screen shake); zero at rest.</summary>
+    public System.Numerics.Vector2 ViewOffset { get; set; }
+
     /// <summary>Bumped whenever nodes are added, moved or removed; caches of tree order compare it.</summary>
     public int HierarchyVersion { get; internal set; }
 
