@@ -1,0 +1,6 @@
+namespace Keepfire.ArtGen;
+
+static class UiExtras
+{
+    public static void Add(Catalog cat) { }
+}
