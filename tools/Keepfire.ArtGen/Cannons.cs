@@ -193,20 +193,20 @@ static class Cannons
         switch (tier)
         {
             case 1:
-                Gun(c, new[] { (C, 30f, tip) }, housing: null, dome: 34, muzzleW: 6, rings: 0);
+                Gun(c, new[] { (C, 32f, tip) }, housing: Breech(36, 34, 12), dome: 20, muzzleW: 6, rings: 0);
                 break;
             case 2:
-                Gun(c, new[] { (C, 34f, tip) }, housing: null, dome: 38, muzzleW: 7, rings: 1);
+                Gun(c, new[] { (C, 36f, tip) }, housing: Breech(40, 38, 14), dome: 22, muzzleW: 7, rings: 1);
                 break;
             case 3:
-                Gun(c, new[] { (C - 18, 26f, tip), (C + 18, 26f, tip) }, housing: RRect(C - 46, 98, 92, 64, 22), dome: 30, muzzleW: 5, rings: 1);
+                Gun(c, new[] { (C - 18, 26f, tip), (C + 18, 26f, tip) }, housing: Breech(48, 36, 0), dome: 24, muzzleW: 5, rings: 1);
                 break;
             case 4:
-                Gun(c, new[] { (C, 42f, tip) }, housing: RRect(C - 52, 96, 104, 72, 24), dome: 32, muzzleW: 10, rings: 2, brake: true);
+                Gun(c, new[] { (C, 42f, tip) }, housing: Breech(54, 40, 16), dome: 26, muzzleW: 10, rings: 2, brake: true);
                 break;
             default:
                 Gun(c, new[] { (C - 32, 24f, tip + 34), (C + 32, 24f, tip + 34), (C, 34f, tip) },
-                    housing: Crest(), dome: 34, muzzleW: 7, rings: 2);
+                    housing: Crest(), dome: 28, muzzleW: 7, rings: 2);
                 break;
         }
     }
@@ -216,6 +216,16 @@ static class Cannons
     {
         float t = w * share / 2, b = w * 1.3f * share / 2;
         return RoundPoly(w * 0.2f * share, x - t, top, x + t, top, x + b, C + 10, x - b, C + 10);
+    }
+
+    /// <summary>The block the barrel sits in, with trunnion caps on its sides when <paramref name="trunnion"/> &gt; 0.</summary>
+    static SKPath Breech(float halfW, float halfH, float trunnion)
+    {
+        using var block = RRect(C - halfW, C - halfH, halfW * 2, halfH * 2 + 4, halfW * 0.6f);
+        if (trunnion <= 0) return new SKPath(block);
+        using var left = Circle(C - halfW - 2, C + 2, trunnion);
+        using var right = Circle(C + halfW + 2, C + 2, trunnion);
+        return Union(block, left, right);
     }
 
     static SKPath Crest()

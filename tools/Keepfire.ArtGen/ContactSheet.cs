@@ -85,6 +85,30 @@ static class ContactSheet
         c.DrawImage(image, dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
     }
 
+    /// <summary>out/zoom.png: the named sprites at full size side by side (tinted ones in a level colour).</summary>
+    public static void WriteZoom(string file, List<(SpriteDef Def, SKBitmap Bitmap)> sprites, IReadOnlyList<string> paths)
+    {
+        var chosen = new List<(SpriteDef Def, SKBitmap Bitmap)>();
+        foreach (var p in paths)
+            foreach (var s in sprites)
+                if (s.Def.Path.Equals(p, StringComparison.OrdinalIgnoreCase) || s.Def.Path.EndsWith("/" + p, StringComparison.OrdinalIgnoreCase))
+                    chosen.Add(s);
+        if (chosen.Count == 0) return;
+        int w = 16, h = 0;
+        foreach (var (d, _) in chosen) { w += d.Width + 16; h = Math.Max(h, d.Height); }
+        using var bmp = new SKBitmap(w, h + 32);
+        using var c = new SKCanvas(bmp);
+        c.Clear(Style.Hex("8FA3BF"));
+        float x = 16;
+        int i = 0;
+        foreach (var (d, b) in chosen)
+        {
+            DrawBitmap(c, b, SKRect.Create(x, 16, d.Width, d.Height), d.Tint ? Style.CannonColors[i++ % 9] : null);
+            x += d.Width + 16;
+        }
+        File.WriteAllBytes(file, Render.Png(bmp));
+    }
+
     public static void WriteTints(string file, List<(SpriteDef Def, SKBitmap Bitmap)> sprites)
     {
         int w = 1400, h = Demo.Height(sprites) + 2 * Margin;

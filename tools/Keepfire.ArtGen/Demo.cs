@@ -7,10 +7,10 @@ namespace Keepfire.ArtGen;
 static class Demo
 {
     const int TintCell = 118;
-    const int MockW = 1080, MockH = 900;
+    const int Mock = 960;
 
     public static int Height(List<(SpriteDef Def, SKBitmap Bitmap)> sprites) =>
-        60 + 5 * TintCell + 60 + 2 * TintCell + 60 + 420 + 60 + MockH / 2 + 40;
+        (50 + 5 * TintCell + 10) + (50 + 2 * TintCell + 10) + (50 + 420 + 10) + (50 + Mock) + 20;
 
     public static void Draw(SKCanvas c, List<(SpriteDef Def, SKBitmap Bitmap)> sprites, float x, float y, float width)
     {
@@ -109,8 +109,8 @@ static class Demo
         }
         y += 420 + 10;
 
-        Heading(c, "A piece of the field at half size (top-down, before the camera's perspective)", x, ref y);
-        FieldMock.Draw(c, Get, SKRect.Create(x, y, MockW / 2f, MockH / 2f));
+        Heading(c, "The near end of the field, flat (before the camera's perspective)", x, ref y);
+        FieldMock.Draw(c, Get, SKRect.Create(x, y, Mock, Mock));
     }
 
     static void Heading(SKCanvas c, string text, float x, ref float y)

@@ -69,34 +69,45 @@ static class Effects
 
     static void Puff(SKCanvas c, int frame)
     {
-        // the burst grows, the puffs drift out and thin away
-        float[] ring = { 22, 48, 70, 88 };
-        float[] size = { 30, 36, 30, 20 };
-        byte[] alpha = { 255, 255, 200, 110 };
+        // a flash, then puffs that swell, drift outwards and thin away; the same jitter in every frame keeps
+        // each puff on its own path
+        float[] ring = { 26, 50, 72, 90 };
+        float[] size = { 26, 38, 32, 20 };
+        byte[] alpha = { 255, 255, 210, 120 };
         if (frame == 0)
         {
-            using var flash = Star(128, 128, 96, 40, 8, 6);
+            using var flash = Star(128, 128, 100, 42, 8, 6);
             Draw(c, flash, Style.Highlight);
-            using var core = Star(128, 128, 60, 28, 8, 4, 22.5f);
+            using var core = Star(128, 128, 62, 30, 8, 4, 22.5f);
             Draw(c, core, Style.White);
         }
         var smoke = Style.White.WithAlpha(alpha[frame]);
         var shade = Style.TintShade.WithAlpha(alpha[frame]);
         var edge = Style.Hex("9AA2B4").WithAlpha(alpha[frame]);
-        for (int i = 0; i < 7; i++)
+        float[] angle = { 0, 47, 101, 149, 196, 252, 307 };
+        float[] reach = { 1f, 0.78f, 1.1f, 0.86f, 1.04f, 0.8f, 0.95f };
+        float[] bulk = { 1f, 0.82f, 0.95f, 1.1f, 0.78f, 1f, 0.88f };
+        for (int i = 0; i < angle.Length; i++)
         {
-            double a = (i * 360.0 / 7 + frame * 9) * Math.PI / 180;
-            float r = size[frame] * (i % 2 == 0 ? 1f : 0.8f);
-            float x = 128 + ring[frame] * (float)Math.Cos(a), y = 128 + ring[frame] * (float)Math.Sin(a);
+            double a = (angle[i] + frame * 6) * Math.PI / 180;
+            float r = size[frame] * bulk[i];
+            float d = ring[frame] * reach[i];
+            float x = 128 + d * (float)Math.Cos(a), y = 128 + d * (float)Math.Sin(a) - frame * 6;
             using var puff = Circle(x, y, r);
             Sticker(c, puff, smoke, 4, edge);
             Shade(c, puff, shade, r * 0.3f);
+        }
+        if (frame >= 1)
+        {
+            // the middle fills in as the cloud grows, then opens up
+            using var middle = Circle(128, 128 - frame * 6, frame == 3 ? 0 : size[frame] * 1.1f);
+            if (frame < 3) { Sticker(c, middle, smoke, 4, edge); Shade(c, middle, shade, size[frame] * 0.3f); }
         }
         if (frame is 1 or 2)
             for (int i = 0; i < 5; i++)
             {
                 double a = (i * 72 + 36) * Math.PI / 180;
-                float d = frame == 1 ? 96 : 112;
+                float d = frame == 1 ? 100 : 114;
                 Icons.Sparkle(c, 128 + d * (float)Math.Cos(a), 128 + d * (float)Math.Sin(a), frame == 1 ? 12 : 8, Style.Highlight);
             }
     }

@@ -56,12 +56,12 @@ static class Field
             var col = i % 3 == 0 ? Style.GrassLight : Style.GrassDark;
             Wrapped(c, x, y, 256, (px, py) => Draw(c, Oval(px, py, rx, ry), col.WithAlpha(150)));
         }
-        for (int i = 0; i < 22; i++)
+        for (int i = 0; i < 12; i++)
         {
             float x = rnd.Range(0, 256), y = rnd.Range(0, 256), s = rnd.Range(0.8f, 1.2f);
             Wrapped(c, x, y, 256, (px, py) => Tuft(c, px, py, s));
         }
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 2; i++)
         {
             float x = rnd.Range(0, 256), y = rnd.Range(0, 256);
             var petal = i % 2 == 0 ? Style.White : Style.Gold.Light;
@@ -73,7 +73,7 @@ static class Field
     {
         using var tuft = Polyline(x - 8 * s, y - 2 * s, x - 3 * s, y + 6 * s, x, y - 6 * s, x + 3 * s, y + 6 * s, x + 8 * s, y - 2 * s);
         using var stroke = Stroked(tuft, 3.5f);
-        Draw(c, stroke, Style.Hex("62A94C"));
+        Draw(c, stroke, Style.Hex("6DB356"));
     }
 
     static void Flower(SKCanvas c, float x, float y, SKColor petal)

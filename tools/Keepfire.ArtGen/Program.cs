@@ -20,6 +20,7 @@ var keep = new HashSet<string>(StringComparer.Ordinal);
 foreach (var def in catalog.All)
 {
     var bmp = Render.Sprite(def);
+    Render.CheckNeutral(def, bmp);
     byte[] png = Render.Png(bmp);
     string file = Path.Combine(spritesDir, def.Path.Replace('/', Path.DirectorySeparatorChar) + ".png");
     Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -52,6 +53,8 @@ Manifest.UpdateDocs(Path.Combine(Repo.Root, "docs", "art.md"), catalog.All, rend
 string outDir = Path.Combine(Repo.Root, "out");
 Directory.CreateDirectory(outDir);
 ContactSheet.Write(Path.Combine(outDir, "contact-sheet.png"), rendered);
+int zoomAt = Array.IndexOf(args, "--zoom");
+if (zoomAt >= 0 && zoomAt + 1 < args.Length) ContactSheet.WriteZoom(Path.Combine(outDir, "zoom.png"), rendered, args[zoomAt + 1].Split(','));
 if (args.Contains("--tints")) ContactSheet.WriteTints(Path.Combine(outDir, "tints.png"), rendered);
 
 Console.WriteLine($"{catalog.All.Count} sprites, {written} changed, {total / 1024.0:0} KiB of PNG in assets/Sprites");

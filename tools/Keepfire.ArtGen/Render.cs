@@ -14,6 +14,22 @@ static class Render
         return bmp;
     }
 
+    /// <summary>A white-based sprite must hold only greys (the tint colours and the ink), or a tint would come
+    /// out wrong; a stray colour stops the run.</summary>
+    public static void CheckNeutral(SpriteDef def, SKBitmap bmp)
+    {
+        if (!def.Tint) return;
+        for (int y = 0; y < bmp.Height; y++)
+            for (int x = 0; x < bmp.Width; x++)
+            {
+                var p = bmp.GetPixel(x, y);
+                if (p.Alpha < 24) continue;
+                int hi = Math.Max(p.Red, Math.Max(p.Green, p.Blue)), lo = Math.Min(p.Red, Math.Min(p.Green, p.Blue));
+                if (hi - lo > 40)
+                    throw new InvalidOperationException($"{def.Path} is marked tint but has the colour {p} at ({x}, {y})");
+            }
+    }
+
     /// <summary>PNG with the strongest zlib level; the encoder writes no time stamps, so the bytes repeat.</summary>
     public static byte[] Png(SKBitmap bmp)
     {
