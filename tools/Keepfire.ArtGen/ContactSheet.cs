@@ -108,14 +108,4 @@ static class ContactSheet
         }
         File.WriteAllBytes(file, Render.Png(bmp));
     }
-
-    public static void WriteTints(string file, List<(SpriteDef Def, SKBitmap Bitmap)> sprites)
-    {
-        int w = 1400, h = Demo.Height(sprites) + 2 * Margin;
-        using var bmp = new SKBitmap(w, h);
-        using var c = new SKCanvas(bmp);
-        c.Clear(PageBg);
-        Demo.Draw(c, sprites, Margin, Margin, w - 2 * Margin);
-        File.WriteAllBytes(file, Render.Png(bmp));
-    }
 }

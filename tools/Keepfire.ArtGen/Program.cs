@@ -5,7 +5,7 @@ using SkiaSharp;
 // docs/art.md and writes out/contact-sheet.png to look at. The same input gives the same bytes.
 var catalog = new Catalog();
 UiKit.Add(catalog);
-Icons.Add(catalog);
+MenuIcons.Add(catalog);
 UiExtras.Add(catalog);
 Cannons.Add(catalog);
 Field.Add(catalog);
@@ -55,7 +55,6 @@ Directory.CreateDirectory(outDir);
 ContactSheet.Write(Path.Combine(outDir, "contact-sheet.png"), rendered);
 int zoomAt = Array.IndexOf(args, "--zoom");
 if (zoomAt >= 0 && zoomAt + 1 < args.Length) ContactSheet.WriteZoom(Path.Combine(outDir, "zoom.png"), rendered, args[zoomAt + 1].Split(','));
-if (args.Contains("--tints")) ContactSheet.WriteTints(Path.Combine(outDir, "tints.png"), rendered);
 
 Console.WriteLine($"{catalog.All.Count} sprites, {written} changed, {total / 1024.0:0} KiB of PNG in assets/Sprites");
 foreach (var r in rendered) r.Bitmap.Dispose();

@@ -107,10 +107,9 @@ static class UiKit
         Inside(c, band, lower, r.Shade);
         using var gloss = RRect(76, 26, 360, 30, 12);
         Draw(c, gloss, r.Light.WithAlpha(120));
-        using var dash = RRect(72, 28, 368, 84, 8);
-        using var dashes = SKPathEffect.CreateDash(new[] { 14f, 10f }, 0);
-        using var pen = new SKPaint { Color = r.Light.WithAlpha(170), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, PathEffect = dashes };
-        c.DrawPath(dash, pen);
+        // stitching as plain lines: dashes would stretch with the centre slice
+        Line(c, 78, 64, 434, 64, r.Light.WithAlpha(90), 3);
+        Line(c, 78, 100, 434, 100, r.Shade.WithAlpha(160), 3);
     }
 
     static void Tab(SKCanvas c, SKColor face, SKColor gloss)
