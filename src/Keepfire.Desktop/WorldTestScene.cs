@@ -33,11 +33,11 @@ static class WorldTestScene
         Ground(root, "Warning", new Vector3(0, 0, (FieldLayout.WarningZ + FieldLayout.EndLineZ) / 2), new Vector2(FieldLayout.FieldHalfWidth * 2, FieldLayout.WarningZ - FieldLayout.EndLineZ), new Color(0.9f, 0.2f, 0.2f, 0.25f), -20, null);
         Ground(root, "EndLine", new Vector3(0, 0, FieldLayout.EndLineZ), new Vector2(FieldLayout.FieldHalfWidth * 2, 1.5f), new Color(1f, 0.35f, 0.3f, 0.9f), -19, null);
         Ground(root, "Wall", new Vector3(0, 0, FieldLayout.FiringLineZ), new Vector2(FieldLayout.FieldHalfWidth * 2 + 8, 16), Color.FromBytes(0x45, 0x52, 0x66), -25, null);
-        Ground(root, "Trash", FieldLayout.TrashCenter, new Vector2(FieldLayout.TrashArea.Width, FieldLayout.TrashArea.Height), new Color(0.8f, 0.3f, 0.3f, 0.5f), -18, "Sprites/World/cell");
+        Ground(root, "Trash", FieldLayout.TrashCenter, new Vector2(FieldLayout.TrashArea.Width, FieldLayout.TrashArea.Height), new Color(1, 1, 1, 0.8f), -18, "Sprites/Game/trash_strip");
         for (int i = 0; i < FieldLayout.Cells.Count; i++)
-            Ground(root, FieldLayout.CellNames[i], FieldLayout.Cells[i], FieldLayout.CellSize, new Color(1, 1, 1, 0.55f), -15, "Sprites/World/cell");
+            Ground(root, FieldLayout.CellNames[i], FieldLayout.Cells[i], FieldLayout.CellSize, new Color(1, 1, 1, 0.9f), -15, "Sprites/Game/grid_cell");
         for (int i = 0; i < FieldLayout.FiringPositions.Count; i++)
-            Ground(root, "WeaponBase" + (i + 1), FieldLayout.FiringPositions[i], FieldLayout.FiringPositionSize, new Color(1f, 0.85f, 0.4f, 0.7f), -15, "Sprites/World/cell");
+            Ground(root, "WeaponBase" + (i + 1), FieldLayout.FiringPositions[i], FieldLayout.FiringPositionSize, Color.White, -15, "Sprites/Game/pad");
 
         // Cannons of a few levels on the grid and the wall.
         int[] levels = { 1, 4, 7, 12, 23, 50 };
@@ -58,7 +58,7 @@ static class WorldTestScene
         bullet.AddComponent(new CircleCollider { Radius = 1 });
         bullet.AddComponent(new Body { Restitution = 0.95f });
         bullet.AddComponent(new Trail { Width = 2.2f, Duration = 0.15f, Color = new Color(1f, 0.85f, 0.4f, 0.9f), TailColor = new Color(1f, 0.5f, 0.2f, 0) });
-        bullet.AddComponent(new WorldSprite { Texture = "Sprites/World/bullet", Size = new Vector2(4, 4), SortingOrder = 1 });
+        bullet.AddComponent(new WorldSprite { Texture = "Sprites/Game/bullet", Size = new Vector2(4, 4), SortingOrder = 1 });
         bullet.AddComponent(new BulletLoop { Shoot = engine.Audio.Load("Sounds/shoot") });
 
         var title = new Node("Caption", root) { Position = new Vector3(0, 40, 175) };
@@ -103,8 +103,8 @@ static class WorldTestScene
     {
         var n = new Node("Cannon" + level.ToString(CultureInfo.InvariantCulture), parent) { Tag = "Cannon", Position = at };
         var tint = CannonColors[(level - 1) % CannonColors.Length];
-        n.AddComponent(new GroundQuad { Texture = "Sprites/World/shadow", Size = new Vector2(14, 12), Offset = new Vector3(0, -FieldLayout.CannonHeight, 0), SortingOrder = -5 });
-        n.AddComponent(new WorldSprite { Texture = "Sprites/World/cannon", Size = new Vector2(12, 12), Pivot = new Vector2(0.5f, 0.7f), Color = tint });
+        n.AddComponent(new GroundQuad { Texture = "Sprites/Game/cannon_shadow", Size = new Vector2(14, 12), Offset = new Vector3(0, -FieldLayout.CannonHeight, 0), SortingOrder = -5 });
+        n.AddComponent(new WorldSprite { Texture = "Sprites/Game/cannon_t" + (1 + (level - 1) / 10).ToString(CultureInfo.InvariantCulture), Size = new Vector2(12, 12), Pivot = new Vector2(0.5f, 0.7f), Color = tint });
         // The level sits on a dark tag in front of the cannon's foot, clear of the barrel.
         n.AddComponent(new WorldSprite { Size = new Vector2(8, 3.6f), Offset = new Vector3(0, -3, -6.5f), Color = new Color(0.08f, 0.1f, 0.16f, 0.85f), SortingOrder = 9 });
         n.AddComponent(new WorldText { Text = "Lv." + level.ToString(CultureInfo.InvariantCulture), Size = 3.6f, Offset = new Vector3(0, -3, -6.5f), Shadow = Color.Clear });
@@ -114,8 +114,8 @@ static class WorldTestScene
     static void Enemy(Node parent, int index, Vector3 at, int life)
     {
         var n = new Node("Enemy" + index.ToString(CultureInfo.InvariantCulture), parent) { Tag = "Enemy", Position = at };
-        n.AddComponent(new GroundQuad { Texture = "Sprites/World/shadow", Size = new Vector2(12, 10), Offset = new Vector3(0, -5, 0), SortingOrder = -5 });
-        var sprite = n.AddComponent(new WorldSprite { Texture = "Sprites/World/enemy", Size = new Vector2(10, 10), Pivot = new Vector2(0.5f, 0.8f), Color = index % 3 == 2 ? new Color(0.55f, 0.8f, 1f) : new Color(1f, 0.45f, 0.4f) });
+        n.AddComponent(new GroundQuad { Texture = "Sprites/Game/cannon_shadow", Size = new Vector2(12, 10), Offset = new Vector3(0, -5, 0), SortingOrder = -5 });
+        var sprite = n.AddComponent(new WorldSprite { Texture = index % 2 == 0 ? "Sprites/Game/enemy_slime" : "Sprites/Game/enemy_cube", Size = new Vector2(10, 10), Pivot = new Vector2(0.5f, 0.8f), Color = index % 3 == 2 ? new Color(0.55f, 0.8f, 1f) : new Color(1f, 0.45f, 0.4f) });
         var text = n.AddComponent(new WorldText { Text = life.ToString(CultureInfo.InvariantCulture), Size = 4.5f, Offset = new Vector3(0, 11, 0) });
         n.AddComponent(new CircleCollider { Radius = 4 });
         n.AddComponent(new LifeOnHit { Life = life, Label = text, Sprite = sprite });

@@ -41,7 +41,7 @@ public abstract class WorldDrawable : Behaviour, IColored
 /// <summary>A picture facing the camera, sized in world units and shrinking with distance.</summary>
 public sealed class WorldSprite : WorldDrawable
 {
-    /// <summary>Asset path of a PNG ("Sprites/World/enemy"); null draws a plain rectangle.</summary>
+    /// <summary>Asset path of a PNG ("Sprites/Game/enemy_slime"); null draws a plain rectangle.</summary>
     public string? Texture { get; set; }
 
     /// <summary>Width and height in world units (at node scale 1).</summary>

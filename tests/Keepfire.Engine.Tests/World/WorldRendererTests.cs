@@ -68,7 +68,7 @@ public sealed class WorldRendererTests
         WorldRenderer.For(t.Engine).Canvas = new NullWorldCanvas();
         for (int i = 0; i < 40; i++)
         {
-            Put("s" + i, new Vector3(i - 20, 5, i * 5), new WorldSprite { Texture = "Sprites/World/enemy" });
+            Put("s" + i, new Vector3(i - 20, 5, i * 5), new WorldSprite { Texture = "Sprites/Game/enemy_slime" });
             Put("q" + i, new Vector3(i - 20, 0, i * 5), new GroundQuad());
             Put("t" + i, new Vector3(i - 20, 9, i * 5), new WorldText { Text = "12" });
             var bullet = Put("b" + i, new Vector3(i - 20, 5, -80), new Trail());
