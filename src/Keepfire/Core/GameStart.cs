@@ -7,7 +7,7 @@ namespace Keepfire.Core;
 
 /// <summary>
 /// The start-up chain the executable runs once its engine and title scene exist: the scene-level
-/// manager (whose quit path saves), the hub on the platform, its initialisation, then the career scene
+/// manager (whose quit path saves), the sound manager, the hub on the platform, its initialisation, then the career scene
 /// "Main" once the hub is ready, when that scene exists (until then the title stays).
 /// </summary>
 public static class GameStart
@@ -17,6 +17,7 @@ public static class GameStart
     {
         GameEngine.Current = engine;
         if (GameManager.Ins is null) new Node("GameManager").AddComponent<GameManager>();
+        if (UI.Sound.AudioManager.Ins is null) UI.Sound.AudioManager.Create();
         var desktop = platform as DesktopPlatform;
         if (platform is null) platform = desktop = new DesktopPlatform(engine);
         var client = Client.Create(platform);
