@@ -73,6 +73,7 @@ public sealed class Client : Behaviour
     // Inside this class the field hides the System namespace: name framework types through usings.
     public SystemModule System = null!;
     public TimerModule Timer = null!;
+    public Keepfire.Economy.PlayerModule Player = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
@@ -142,6 +143,7 @@ public sealed class Client : Behaviour
         AddModule(out WordFilter);
         AddModule(out System);
         AddModule(out Timer);
+        AddModule(out Player);
     }
 
     void AddModule<T>(out T mod) where T : BaseModule, new()
