@@ -73,7 +73,9 @@ public sealed class Client : Behaviour
     // Inside this class the field hides the System namespace: name framework types through usings.
     public SystemModule System = null!;
     public TimerModule Timer = null!;
+    public Combat.GameModule Game = null!;
     public Keepfire.Economy.PlayerModule Player = null!;
+    public Board.CannonModule Cannon = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
@@ -143,7 +145,9 @@ public sealed class Client : Behaviour
         AddModule(out WordFilter);
         AddModule(out System);
         AddModule(out Timer);
+        AddModule(out Game);
         AddModule(out Player);
+        AddModule(out Cannon);
     }
 
     void AddModule<T>(out T mod) where T : BaseModule, new()
