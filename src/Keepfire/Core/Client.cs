@@ -1,0 +1,293 @@
+using System.Collections;
+using Keepfire.Engine;
+using Keepfire.Engine.Core;
+using Keepfire.Engine.Diagnostics;
+using Keepfire.Engine.Resources;
+using Keepfire.Framework.Json;
+
+namespace Keepfire.Core;
+
+/// <summary>
+/// The hub of the game's logic: one per process, on its own persistent node "Client". It owns one
+/// instance of every module, initialises them one after the other with the tables and the saved
+/// object, and rewrites the save file whole on request.
+/// </summary>
+public sealed class Client : Behaviour
+{
+    public const string DataAssetName = "Data";
+    public const string LoadBoardPath = "UI/Load/LoadBoard";
+    public const string MainSceneName = "Main";
+
+    /// <summary>
+    /// Every module class in its fixed place. The list order is the order of Init, Ready, Destroy and of
+    /// the save file's members; a module added with <see cref="AddModule(BaseModule)"/> takes its place here.
+    /// </summary>
+    public static readonly string[] ModuleOrder =
+    {
+        "NativeModule", "EventModule", "AdsModule", "AnalytcsModule", "LoginModule", "IAPModule",
+        "NotificationModule", "WordFilterModule", "SystemModule", "TimerModule", "GameModule", "PlayerModule",
+        "BankModule", "CannonModule", "EnemyModule", "LeaderBoardModule", "BattleModule", "ShopModule",
+        "SecretModule", "DailySignModule", "LuckyTurnModule", "ToturialModule", "ScanModule",
+    };
+
+    /// <summary>The save key of each module in <see cref="ModuleOrder"/> (null: it stores nothing).</summary>
+    public static readonly string?[] ModuleSaveKeys =
+    {
+        null, null, null, null, null, null,
+        null, null, null, null, "ModGame", "ModPlayer",
+        "ModBank", "ModCannon", null, "LeaderBoard", "ModBattle", "ModShop",
+        "ModSecret", "DailySign", "LuckyTurn", "ToturialModule", "ModScan",
+    };
+
+    /// <summary>The modules the per-frame tick calls, in this order, when the hub holds them.</summary>
+    public static readonly string[] TickOrder = { "PlayerModule", "GameModule", "CannonModule", "TimerModule", "ShopModule" };
+
+    [ThreadStatic] static Client? ins;
+
+    /// <summary>The current hub; null before <see cref="Create"/> and after the hub is destroyed.</summary>
+    public static Client? Ins => ins is not null && !ins.IsDestroyed && ins.Engine == GameEngine.Current ? ins : null;
+
+    /// <summary>True when a hub exists and has finished initialising.</summary>
+    public static bool IsInited => Ins is { Inited: true };
+
+    public readonly List<BaseModule> modList = new();
+
+    // Module fields, in module order. Modules that later parts of the game build join here, each in
+    // its place: Native, Ads, Analytcs, Login, IAP, Notification before WordFilter; System, Timer, Game,
+    // Player, Bank, Cannon, Enemy, LeaderBoard, Battle, Shop, Secret, Sign, LuckyTurn, Toturial, Scan after.
+    public EventModule Event = null!;
+    public WordFilterModule WordFilter = null!;
+
+    IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
+    ISceneLoadingFlag? gameLoading;
+    Action<Exception?>? onInitDone;
+
+    public bool Inited { get; private set; }
+
+    /// <summary>The last error caught while writing the save file; cleared when initialisation starts.</summary>
+    public Exception? exception { get; private set; }
+
+    /// <summary>Why start-up stopped (the tables could not be loaded); null while all is well.</summary>
+    public string? StartupError { get; private set; }
+
+    /// <summary>The loading overlay while it is up, when a template for it is registered.</summary>
+    public Node? LoadBoard { get; private set; }
+
+    /// <summary>Makes the hub's persistent node and the hub; it becomes <see cref="Ins"/>.</summary>
+    public static Client Create()
+    {
+        var node = new Node("Client");
+        node.KeepAcrossLoads();
+        return node.AddComponent<Client>();
+    }
+
+    protected override void Awake()
+    {
+        ins = this;
+        // The build configuration loads here once it exists, so it is ready when Create returns.
+    }
+
+    /// <summary>
+    /// Creates every module in its fixed order, then (unless already done) starts initialising them over
+    /// the next frames; <paramref name="onDone"/> gets the save error, if any, once every module is ready.
+    /// </summary>
+    public void Init(Action<Exception?>? onDone)
+    {
+        Log.Info("[客户端]开始初始化");
+        AddModules();
+        if (Inited) return;
+        onInitDone = onDone;
+        StartRoutine(InitRoutine());
+    }
+
+    void AddModules()
+    {
+        if (Event is not null) return;
+        AddModule(out Event);
+        AddModule(out WordFilter);
+    }
+
+    void AddModule<T>(out T mod) where T : BaseModule, new()
+    {
+        mod = new T();
+        AddModule(mod);
+    }
+
+    /// <summary>The place of a module class in <see cref="ModuleOrder"/>; past the end for classes not listed there.</summary>
+    public static int SlotOf(BaseModule module)
+    {
+        int i = Array.IndexOf(ModuleOrder, module.GetType().Name);
+        return i < 0 ? ModuleOrder.Length : i;
+    }
+
+    /// <summary>Adds a module at its fixed place in the list (after others of the same place).</summary>
+    public void AddModule(BaseModule module)
+    {
+        if (Inited) throw new InvalidOperationException("modules are added before the hub initialises");
+        int slot = SlotOf(module);
+        int at = modList.Count;
+        while (at > 0 && SlotOf(modList[at - 1]) > slot) at--;
+        modList.Insert(at, module);
+        if (slot < ModuleOrder.Length && ModuleOrder[slot] == "GameModule" && module is ISceneLoadingFlag flag) gameLoading = flag;
+        RebuildTicks();
+    }
+
+    void RebuildTicks()
+    {
+        var list = new List<IUpdateModule>();
+        foreach (string name in TickOrder)
+            foreach (var m in modList)
+                if (m is IUpdateModule u && m.GetType().Name == name) list.Add(u);
+        ticks = list.ToArray();
+    }
+
+    IEnumerator InitRoutine()
+    {
+        yield return null;
+        ShowLoadBoard();
+        exception = null;
+        StartupError = null;
+
+        var db = new JsonLiteDB();
+        string? problem = LoadTables(db);
+        if (problem is not null)
+        {
+            StartupError = problem;
+            Log.Error("[客户端]" + problem);
+            StartupErrorScreen.Show(Engine, "The game data could not be loaded", problem);
+            yield break;
+        }
+
+        var save = SaveDataFile.LoadAtLaunch();
+        AsyncExt.ForEachAsync<BaseModule>(modList, (m, next) => InitModule(m, db, save, next), OnAllInited);
+    }
+
+    static void InitModule(BaseModule m, JsonLiteDB db, JObject save, Action next)
+    {
+        bool continued = false;
+        void Next()
+        {
+            continued = true;
+            next();
+        }
+        try { m.Init(db, save, Next); }
+        catch (Exception ex) when (!continued)
+        {
+            // A module that fails to start is left as it is; the rest of the game still starts.
+            Log.Exception(ex, m.GetType().Name + ".Init");
+            next();
+        }
+    }
+
+    void OnAllInited()
+    {
+        foreach (var m in modList)
+        {
+            try { m.Ready(); }
+            catch (Exception ex) { Log.Exception(ex, m.GetType().Name + ".Ready"); }
+        }
+        if (exception is not null) Log.Exception(exception, "[客户端]");
+        else Log.Info("[客户端]初始化完成");
+        Inited = true;
+        var done = onInitDone;
+        onInitDone = null;
+        done?.Invoke(exception);
+    }
+
+    void ShowLoadBoard()
+    {
+        if (!Engine.Resources.HasTemplate(LoadBoardPath)) return;
+        LoadBoard = Engine.Resources.Instantiate(LoadBoardPath);
+    }
+
+    // Null when the tables loaded; otherwise a sentence naming the file and what is wrong with it.
+    string? LoadTables(JsonLiteDB db)
+    {
+        string file = DescribeDataFile();
+        var asset = UResources.Load<TextAsset>(DataAssetName);
+        if (asset is null) return "The table file " + file + " is missing.";
+        try
+        {
+            var json = JObject.Parse(asset.Text);
+            if (json is null) return "The table file " + file + " holds no JSON object.";
+            db.Load(json);
+            return null;
+        }
+        catch (AppException ex)
+        {
+            return "The table file " + file + " is damaged: " + ex.Message;
+        }
+    }
+
+    string DescribeDataFile()
+    {
+        string? downloaded = ResManager.Ins.AllowDownloads
+            ? ResManager.Ins.DownloadedFiles.GetValueOrDefault(DataAssetName) : null;
+        return downloaded
+            ?? Engine.Resources.FindFile(DataAssetName, new[] { ".json", ".txt", ".bytes", "" })
+            ?? Path.Combine(Engine.Resources.AssetFolder, DataAssetName + ".json");
+    }
+
+    /// <summary>
+    /// Rewrites the save file from every module, unless the hub is not initialised yet or the game is
+    /// switching scenes. <paramref name="onDone"/> is not called.
+    /// </summary>
+    public void Save(Action<Exception?>? onDone)
+    {
+        if (!Inited) return;
+        if (gameLoading is { IsLoadingScene: true }) return;
+        SaveData();
+    }
+
+    void SaveData()
+    {
+        var root = new JObject();
+        foreach (var m in modList)
+        {
+            string? key = m.ToJsonKey();
+            if (string.IsNullOrEmpty(key)) continue;
+            var value = m.ToJsonValue();
+            if (value is not null) root.Add(key, value);
+        }
+        try
+        {
+            if (SaveDataFile.Write(root.ToJsonString())) Log.Info("[Save Data]");
+            else Log.Error("[Save Data] the save was not written; the file keeps its previous state");
+        }
+        catch (Exception ex)
+        {
+            exception = ex;
+            Log.Exception(ex, "[Save Data]");
+        }
+    }
+
+    /// <summary>The per-frame module tick (player, game, cannon, timer, shop).</summary>
+    public void TickModules()
+    {
+        var t = ticks;
+        for (int i = 0; i < t.Length; i++) t[i].Update();
+    }
+
+    /// <summary>Destroys every object of every scene and the hub with its modules, then loads "Main".</summary>
+    public void RestartGame()
+    {
+        var engine = Engine;
+        engine.Scenes.DestroyAll();
+        if (!IsDestroyed) Node.Destroy();
+        if (engine.Scenes.IsRegistered(MainSceneName)) engine.Scenes.LoadAsync(MainSceneName);
+        else Log.Error("[客户端]no scene " + MainSceneName + " to restart into");
+    }
+
+    /// <summary>Destroys the hub's node; the modules are destroyed with it.</summary>
+    public new void Destroy() => Node.Destroy();
+
+    protected override void OnDestroy()
+    {
+        foreach (var m in modList)
+        {
+            try { m.Destroy(); }
+            catch (Exception ex) { Log.Exception(ex, m.GetType().Name + ".Destroy"); }
+        }
+        if (ReferenceEquals(ins, this)) ins = null;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using Keepfire.Framework.Json;
+
+namespace Keepfire.Tests.Framework.Json;
+
+public sealed class ReadWriteTests
+{
+    [Theory]
+    [InlineData("5", typeof(JInt), "5")]
+    [InlineData("-2147483648", typeof(JInt), "-2147483648")]
+    [InlineData("2147483648", typeof(JLong), "2147483648")]
+    [InlineData("-9223372036854775808", typeof(JLong), "-9223372036854775808")]
+    [InlineData("99999999999999999999", typeof(JDouble), "1E+20")]
+    [InlineData("2.5", typeof(JFloat), "2.5")]
+    [InlineData("3.0", typeof(JFloat), "3.0")]
+    [InlineData("1e20", typeof(JDouble), "1E+20")]       // 1e20 is no float exactly
+    [InlineData("0.1", typeof(JDouble), "0.1")]          // nor is 0.1
+    [InlineData("123456789.5", typeof(JDouble), "123456789.5")]
+    [InlineData("20000001.0", typeof(JDouble), "20000001.0")]
+    [InlineData("1e39", typeof(JDouble), "1E+39")]       // too large for a float: a double, never an infinity
+    [InlineData("1e400", typeof(JDouble), "1.79769313486232E+308")]
+    [InlineData("-0.0", typeof(JFloat), "-0.0")]
+    public void Numbers_read_as_the_narrowest_kind_that_holds_them_and_write_back(string text, Type kind, string written)
+    {
+        var t = JToken.Parse(text)!;
+        Assert.IsType(kind, t);
+        Assert.Equal(written, t.ToJsonString());
+    }
+
+    [Fact]
+    public void Coin_balances_survive_write_and_read_unchanged()
+    {
+        double[] coins = { 123456789.5, 20000001.0, 1234567890123.25, 0.1, 98765.4321, 1e15 + 0.5, 7.0 };
+        foreach (double c in coins)
+        {
+            var save = new JObject { ["Coin"] = c };
+            var back = JObject.Parse(save.ToJsonString())!;
+            // Written with 15 digits: every value of 15 significant digits or fewer comes back exactly.
+            Assert.Equal(double.Parse(c.ToString("G15", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture), back["Coin"].AsDouble());
+            // And a second round trip changes nothing at all.
+            Assert.Equal(back.ToJsonString(), JObject.Parse(back.ToJsonString())!.ToJsonString());
+        }
+    }
+
+    [Fact]
+    public void Floats_and_doubles_write_in_the_general_form_with_a_fraction_mark()
+    {
+        Assert.Equal("[3.0,2.5,0.1,1E+20,1E+20,0.333333333333333,0.3333333,-5.0]",
+            new JArray { 3f, 2.5, 0.1f, 1e20, 1e20f, 1.0 / 3, 1f / 3, -5.0 }.ToJsonString());
+    }
+
+    [Fact]
+    public void Non_finite_numbers_are_written_as_null_and_logged()
+    {
+        var logger = Keepfire.Engine.Diagnostics.Logger.Fallback;
+        int before = logger.Count(Keepfire.Engine.Diagnostics.LogLevel.Error);
+        var o = new JObject { ["nan"] = double.NaN, ["inf"] = float.PositiveInfinity, ["ninf"] = double.NegativeInfinity, ["ok"] = 1.5 };
+        string text = o.ToJsonString();
+        Assert.Equal("{\"nan\":null,\"inf\":null,\"ninf\":null,\"ok\":1.5}", text);
+        Assert.NotNull(JObject.Parse(text));
+        Assert.True(logger.Count(Keepfire.Engine.Diagnostics.LogLevel.Error) >= Math.Min(before + 3, 512));
+    }
+
+    [Fact]
+    public void Strings_are_written_as_pure_ascii()
+    {
+        var s = new JString("say \"é\" \\ \b\t\n\f\r\u0001\u007F/中");
+        Assert.Equal("\"say \\\"\\u00E9\\\" \\\\ \\b\\t\\n\\f\\r\\u0001\\u007F/\\u4E2D\"", s.ToJsonString());
+        var o = new JObject { ["名字"] = "玩家" };
+        string text = o.ToJsonString();
+        Assert.All(text, c => Assert.InRange(c, (char)0x20, (char)0x7E));
+        Assert.Equal("玩家", JObject.Parse(text)!["名字"].AsString());
+    }
+
+    [Fact]
+    public void The_reader_takes_comments_single_quotes_and_escapes()
+    {
+        const string text = """
+            // a line comment
+            { /* block */ 'a' : 'it\'s', "b": "\u00e9\n\"x\"", 'c': [ true, false, null ], "d": -1.5e-3 } trailing text
+            """;
+        var o = JObject.Parse(text)!;
+        Assert.Equal("it's", o["a"].AsString());
+        Assert.Equal("é\n\"x\"", o["b"].AsString());
+        Assert.True(o["c"][2].IsNull);
+        Assert.Equal(-0.0015, o["d"].AsDouble(), 9);
+        Assert.Equal("{\"x\":1}", JObject.Parse("{\"x\":5,\"x\":1}")!.ToString());
+        Assert.Equal(new[] { "b", "a" }, JObject.Parse("{\"b\":1,\"a\":2,\"b\":3}")!.Keys);
+    }
+
+    [Theory]
+    [InlineData("{\"a\":}", "Invalid character '}' in input string")]
+    [InlineData("{\"a\" 1}", "Invalid character '1' in input string")]
+    [InlineData("[1,2", "Input doesn't evaluate to proper JSON text")]
+    [InlineData("{", "Input doesn't evaluate to proper JSON text")]
+    [InlineData("\"open", "Input doesn't evaluate to proper JSON text")]
+    [InlineData("tru", "Invalid token 'tru' in input string")]
+    [InlineData("1.2.3", "Invalid token '1.2.3' in input string")]
+    [InlineData("@", "Invalid character '@' in input string")]
+    [InlineData("/* never closed", "Input doesn't evaluate to proper JSON text")]
+    public void Malformed_text_fails_with_a_parse_error(string text, string message)
+    {
+        var ex = Assert.Throws<JsonParseException>(() => JToken.Parse(text));
+        Assert.Equal(message, ex.Message);
+    }
+
+    [Fact]
+    public void Nesting_is_bounded_so_hostile_text_is_a_parse_error_not_a_stack_overflow()
+    {
+        string ok = new string('[', 256) + new string(']', 256);
+        Assert.NotNull(JToken.Parse(ok));
+        string deep = new string('[', 257) + new string(']', 257);
+        Assert.Throws<JsonParseException>(() => JToken.Parse(deep));
+        string hostile = string.Concat(Enumerable.Repeat("{\"a\":", 200_000)) + "1" + new string('}', 200_000);
+        Assert.Throws<JsonParseException>(() => JToken.Parse(hostile));
+        Assert.Equal(0, JObject.OptParse(hostile).Count);
+    }
+
+    [Fact]
+    public void Numbers_use_the_invariant_culture_whatever_the_players_culture()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            var o = new JObject { ["f"] = 2.5f, ["d"] = 1234.5, ["s"] = "3.25" };
+            string text = o.ToJsonString();
+            Assert.Equal("{\"f\":2.5,\"d\":1234.5,\"s\":\"3.25\"}", text);
+            var back = JObject.Parse(text)!;
+            Assert.Equal(1234.5, back["d"].AsDouble());
+            Assert.Equal(3.25, back["s"].OptDouble(0));
+            Assert.Equal(0, new JString("3,25").OptDouble(0));
+            Assert.Equal("2.5", back["f"].OptString(null));
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+}
