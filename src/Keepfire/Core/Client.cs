@@ -213,6 +213,11 @@ public sealed class Client : Behaviour
             db.Load(json);
             return null;
         }
+        catch (JsonParseException ex)
+        {
+            return "The table file " + file + " is damaged: " + ex.Message + " (at character "
+                + ex.Position.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").";
+        }
         catch (AppException ex)
         {
             return "The table file " + file + " is damaged: " + ex.Message;

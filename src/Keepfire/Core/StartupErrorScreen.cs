@@ -13,7 +13,7 @@ namespace Keepfire.Core;
 public static class StartupErrorScreen
 {
     public const string NodeName = "StartupError";
-    const int LineWidth = 34;
+    const int LineWidth = 42;
 
     public static Node Show(GameEngine engine, string title, string detail)
     {

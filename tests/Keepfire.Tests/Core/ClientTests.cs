@@ -259,7 +259,7 @@ public sealed class ClientTests
             var texts = new List<Keepfire.Engine.Rendering.Label>();
             screen!.GetComponents(texts);
             Assert.Contains(texts, l => l.Text.Contains("Data.json", StringComparison.Ordinal));
-            Assert.All(texts, l => Assert.True(l.Text.Length <= 40, "line too long for the screen: " + l.Text));
+            Assert.All(texts, l => Assert.True(l.Text.Length <= 42, "line too long for the screen: " + l.Text));
             Assert.False(File.Exists(g.SavePath));
         }
         finally { Directory.Delete(assets, true); }

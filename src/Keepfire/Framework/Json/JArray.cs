@@ -13,6 +13,12 @@ public sealed class JArray : JCollection, IList<JToken>
 
     public JArray(int capacity) => _list = new List<JToken>(capacity);
 
+    internal JArray(ReadOnlySpan<JToken> items)
+    {
+        _list = new List<JToken>(items.Length);
+        _list.AddRange(items);
+    }
+
     /// <summary>An array of the elements, each converted with <see cref="JToken.Create"/>.</summary>
     public JArray(IEnumerable items) : this() => AddRange(items);
 

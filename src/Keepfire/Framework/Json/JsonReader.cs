@@ -17,9 +17,13 @@ public static class JsonReader
     {
         ArgumentNullException.ThrowIfNull(text);
         var p = new Parser(text);
-        p.SkipBlank();
-        if (p.AtEnd) return null;
-        return p.ReadValue(0);
+        try
+        {
+            p.SkipBlank();
+            if (p.AtEnd) return null;
+            return p.ReadValue(0);
+        }
+        finally { p.Release(); }
     }
 
     /// <summary>UTF-8 bytes (a byte-order mark is skipped).</summary>
@@ -32,20 +36,37 @@ public static class JsonReader
     // Member names repeat across a document (rows of one shape, save sections); one copy each is enough.
     [ThreadStatic] static string?[]? nameCache;
 
+    // Elements of the collections being read, so each collection is made once at its final size.
+    [ThreadStatic] static List<JToken>? itemStack;
+    [ThreadStatic] static List<string>? keyStack;
+
     struct Parser
     {
         readonly string s;
         int pos;
         readonly string?[] names;
+        readonly List<JToken> items;
+        readonly List<string> keys;
 
         public Parser(string text)
         {
             s = text;
             pos = 0;
             names = nameCache ??= new string?[256];
+            items = itemStack ??= new List<JToken>(64);
+            keys = keyStack ??= new List<string>(64);
+            items.Clear();
+            keys.Clear();
         }
 
         public readonly bool AtEnd => pos >= s.Length;
+
+        // A failed parse leaves elements behind; they must not outlive it.
+        public readonly void Release()
+        {
+            items.Clear();
+            keys.Clear();
+        }
 
         public void SkipBlank()
         {
@@ -114,9 +135,9 @@ public static class JsonReader
         {
             if (depth > MaxDepth) throw JsonParseException.Improper(pos);
             pos++; // {
-            var obj = new JObject();
             SkipBlank();
-            if (pos < s.Length && s[pos] == '}') { pos++; return obj; }
+            if (pos < s.Length && s[pos] == '}') { pos++; return new JObject(); }
+            int first = items.Count, firstKey = keys.Count;
             while (true)
             {
                 SkipBlank();
@@ -129,12 +150,22 @@ public static class JsonReader
                 if (s[pos] != ':') throw JsonParseException.Character(s[pos], pos);
                 pos++;
                 SkipBlank();
-                obj.Set(name, ReadValue(depth));
+                var value = ReadValue(depth);
+                keys.Add(name);
+                items.Add(value);
                 SkipBlank();
                 if (pos >= s.Length) throw JsonParseException.Improper(pos);
                 c = s[pos++];
                 if (c == ',') continue;
-                if (c == '}') return obj;
+                if (c == '}')
+                {
+                    int n = items.Count - first;
+                    var obj = new JObject(n);
+                    for (int i = 0; i < n; i++) obj.Set(keys[firstKey + i], items[first + i]);
+                    items.RemoveRange(first, n);
+                    keys.RemoveRange(firstKey, n);
+                    return obj;
+                }
                 throw JsonParseException.Character(c, pos - 1);
             }
         }
@@ -143,18 +174,25 @@ public static class JsonReader
         {
             if (depth > MaxDepth) throw JsonParseException.Improper(pos);
             pos++; // [
-            var arr = new JArray();
             SkipBlank();
-            if (pos < s.Length && s[pos] == ']') { pos++; return arr; }
+            if (pos < s.Length && s[pos] == ']') { pos++; return new JArray(); }
+            int first = items.Count;
             while (true)
             {
                 SkipBlank();
-                arr.Add(ReadValue(depth));
+                var value = ReadValue(depth);
+                items.Add(value);
                 SkipBlank();
                 if (pos >= s.Length) throw JsonParseException.Improper(pos);
                 char c = s[pos++];
                 if (c == ',') continue;
-                if (c == ']') return arr;
+                if (c == ']')
+                {
+                    int n = items.Count - first;
+                    var arr = new JArray(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Slice(first, n));
+                    items.RemoveRange(first, n);
+                    return arr;
+                }
                 throw JsonParseException.Character(c, pos - 1);
             }
         }
