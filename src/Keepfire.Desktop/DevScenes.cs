@@ -9,6 +9,7 @@ static class DevScenes
     {
         ["title"] = e => Core.TitleScene.Register(e),
         ["gallery"] = e => Keepfire.Engine.UI.Gallery.UIGallery.Register(e),
+        [WorldTestScene.Name] = WorldTestScene.Register,
     };
 
     public static IEnumerable<string> Names => Register.Keys;

@@ -185,6 +185,10 @@ public sealed class CanvasViewport
     public Vector2 CanvasSize { get; } = new(1080, 1920);
     public float Scale { get; private set; } = 0.5f;
     public Vector2 Offset { get; private set; }
+
+    /// <summary>A shake of the whole view, in canvas units; the host sets it from the engine each frame.</summary>
+    public Vector2 Shake { get; set; }
+
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
 
@@ -196,7 +200,7 @@ public sealed class CanvasViewport
         Offset = new Vector2((width - CanvasSize.X * Scale) / 2, (height - CanvasSize.Y * Scale) / 2);
     }
 
-    public Vector2 ToScreen(Vector2 canvas) => Offset + canvas * Scale;
+    public Vector2 ToScreen(Vector2 canvas) => Offset + (canvas + Shake) * Scale;
 
     public RectF ToScreen(RectF r)
     {
@@ -204,7 +208,7 @@ public sealed class CanvasViewport
         return new RectF(p.X, p.Y, r.Width * Scale, r.Height * Scale);
     }
 
-    public Vector2 ToCanvas(Vector2 screen) => (screen - Offset) / Scale;
+    public Vector2 ToCanvas(Vector2 screen) => (screen - Offset) / Scale - Shake;
 
     /// <summary>The canvas area in window pixels.</summary>
     public XRect CanvasRect => new((int)MathF.Round(Offset.X), (int)MathF.Round(Offset.Y),

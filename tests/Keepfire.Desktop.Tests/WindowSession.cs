@@ -88,7 +88,8 @@ public sealed class WindowSession : IDisposable
     public sealed record Result(int ExitCode, string Stdout, string Stderr, TimeSpan Elapsed);
 
     /// <summary>Runs the game with these arguments and waits for it to end (at most <paramref name="timeout"/>).</summary>
-    public Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    public Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -100,6 +101,8 @@ public sealed class WindowSession : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment is not null)
+            foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

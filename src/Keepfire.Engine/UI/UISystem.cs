@@ -17,7 +17,7 @@ public interface ILayoutController
 /// <see cref="PointerCapturedByUI"/>. In the layout point it lays out every canvas; its render pass
 /// draws the canvases in order.
 /// </summary>
-public sealed class UISystem : IEngineSystem
+public sealed class UISystem : IEngineSystem, Input.IUIPointerState
 {
     public const int RenderOrder = 2000;
 

@@ -10,7 +10,7 @@ namespace Keepfire.Engine.Tests.UI;
 /// <summary>A headless engine with the real fonts, one root canvas, and a pointer driven in canvas units.</summary>
 public sealed class UIFixture : IDisposable
 {
-    public readonly TestEngine Test = new(DeviceInfo.FindAssetFolder());
+    public readonly TestEngine Test = new(Path.Combine(ChildProcess.RepoRoot, "assets"));
     public readonly Canvas Canvas;
 
     public UIFixture(int sortOrder = 0)
