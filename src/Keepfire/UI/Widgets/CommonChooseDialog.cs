@@ -48,7 +48,7 @@ public sealed class CommonChooseDialog : UIBehaviour, IUIShowArgs<(Action<bool> 
         tip.VerticalAlign = VerticalAlign.Middle;
         var dialog = new CommonChooseDialog { txtTip = tip };
         var cancel = UISkin.Button(panel.Node, "BtnCancel", LocalizedUtil.T(LString.UI_COMMONCHOOSEDIALOG_CANCEL), 0.5f, 1f, -200, -56, 330, 130,
-            UISkin.Grey, "btn_grey", out _);
+            UISkin.Red, "btn_red", out _);
         var ok = UISkin.Button(panel.Node, "BtnOK", LocalizedUtil.T(LString.UI_COMMONCHOOSEDIALOG_OK), 0.5f, 1f, 200, -56, 330, 130,
             UISkin.Green, "btn_green", out _);
         root.Node.AddComponent(dialog);

@@ -68,13 +68,8 @@ public sealed class CommonTip : Singleton<CommonTip>
         var root = UISkin.PageRoot(parent, "CommonTip");
         var group = root.Node.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
         var back = RectTransform.Create("Back", root.Node);
-        back.Place(0.5f, 0.5f, 0, 260, 600, MinHeight);
-        var sprite = UISkin.Kit("tip_back", 40);
-        back.Node.AddComponent(new Image
-        {
-            Sprite = sprite ?? UIArt.RoundedRect(40), Type = ImageType.Sliced, Color = sprite is null ? UISkin.TipBack : Color.White,
-            RaycastTarget = false,
-        });
+        back.Place(0.5f, 0.5f, 0, 560, 600, MinHeight);
+        UISkin.KitImage(back.Node, "tip_bg", UIArt.RoundedRect(40), UISkin.TipBack).RaycastTarget = false;
         var t = RectTransform.Create("Content", back.Node);
         t.Stretch(PadX, PadY, PadX, PadY);
         // White on a dark pill with an outline: readable over any board.

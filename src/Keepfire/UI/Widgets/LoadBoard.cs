@@ -22,9 +22,23 @@ public sealed class LoadBoard : UIBehaviour
 
     internal static Node Build(Node? parent)
     {
+        // Made outside a layer (the hub shows it before the UI root exists), it brings its own canvas.
+        if (parent is null)
+        {
+            var canvas = Canvas.Create("LoadBoard", UI.LoadSortOrder);
+            BuildInto(canvas.Node);
+            return canvas.Node;
+        }
+        return BuildInto(parent);
+    }
+
+    static Node BuildInto(Node parent)
+    {
         var root = UISkin.PageRoot(parent, "LoadBoard");
-        var back = UISkin.Kit("backdrop_load");
-        root.Node.AddComponent(new Image { Sprite = back, Color = back is null ? new Color(0.09f, 0.12f, 0.19f) : Color.White });
+        root.Node.AddComponent(new Image { Color = new Color(0.17f, 0.2f, 0.31f) });
+        var card = RectTransform.Create("Card", root.Node);
+        card.Place(0.5f, 0.5f, 0, -40, 940, 760);
+        UISkin.KitImage(card.Node, "panel_dark", UIArt.RoundedRect(44), new Color(0.23f, 0.26f, 0.4f)).RaycastTarget = false;
         var title = UISkin.Text(root.Node, "txtTitle", "Keepfire", 0.5f, 0.5f, 0, -260, 900, 220, 170, new Color(1f, 0.78f, 0.29f), bold: true);
         title.Effect = TextEffect.Shadow;
         var spin = RectTransform.Create("Spinner", root.Node);

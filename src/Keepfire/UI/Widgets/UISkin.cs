@@ -3,6 +3,8 @@ using Keepfire.Engine;
 using Keepfire.Engine.Core;
 using Keepfire.Engine.Mathf;
 using Keepfire.Engine.Rendering;
+using Keepfire.Engine.Resources;
+using Keepfire.Framework.Json;
 using Keepfire.Engine.UI;
 
 namespace Keepfire.UI;
@@ -32,11 +34,15 @@ public static class UISkin
     public const float ButtonSize = 48;
     public const float TipSize = 42;
 
+    /// <summary>Canvas units per pixel of the art kit's nine-slice borders (the kit is drawn at twice its size).</summary>
+    public const float KitBorderScale = 0.5f;
+
     [ThreadStatic] static Dictionary<string, Sprite?>? kit;
+    [ThreadStatic] static JObject? manifest;
     [ThreadStatic] static GameEngine? kitEngine;
 
-    /// <summary>A sprite of the art kit ("Sprites/UI/NAME.png") with a nine-slice border, or null when the file is not there.</summary>
-    public static Sprite? Kit(string name, float border = 0)
+    /// <summary>A sprite of the art kit ("Sprites/UI/NAME.png", its nine-slice border from the kit's manifest), or null when the file is not there.</summary>
+    public static Sprite? Kit(string name)
     {
         var engine = GameEngine.Current;
         if (engine is null) return null;
@@ -44,28 +50,42 @@ public static class UISkin
         {
             kit = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
             kitEngine = engine;
+            var text = engine.Resources.Load<TextAsset>("Sprites/sprites.json");
+            manifest = text is null ? null : JObject.OptParse(text.Text, null);
         }
         if (kit.TryGetValue(name, out var s)) return s;
         var bytes = engine.Resources.Load<byte[]>("Sprites/UI/" + name + ".png");
         if (bytes is not null)
         {
-            try { s = new Sprite(Texture.Decode(name, bytes), border: new Thickness(border), name: name); }
+            var border = default(Thickness);
+            if (manifest is not null && manifest.ContainsKey("UI/" + name))
+            {
+                var b = manifest["UI/" + name]["border"];
+                if (b.Type == JType.Array && b.Count == 4)
+                    border = new Thickness(b[0].OptFloat(0), b[1].OptFloat(0), b[2].OptFloat(0), b[3].OptFloat(0));
+            }
+            try { s = new Sprite(Texture.Decode(name, bytes), border: border, name: name); }
             catch (Exception ex) { engine.Logger.Exception(ex, "UISkin:" + name); }
         }
         kit[name] = s;
         return s;
     }
 
-    static Image Sliced(Node node, string kitName, float border, int radius, Color codeColor, Color kitColor)
+    /// <summary>An image of a kit sprite (sliced at the kit's scale when it has a border), or of a code-drawn shape.</summary>
+    public static Image KitImage(Node node, string kitName, Sprite fallback, Color fallbackColor, bool sliced = true)
     {
-        var sprite = Kit(kitName, border);
+        var sprite = Kit(kitName);
         return node.AddComponent(new Image
         {
-            Sprite = sprite ?? UIArt.RoundedRect(radius),
-            Type = ImageType.Sliced,
-            Color = sprite is null ? codeColor : kitColor,
+            Sprite = sprite ?? fallback,
+            Type = sliced && (sprite ?? fallback).HasBorder ? ImageType.Sliced : ImageType.Simple,
+            BorderScale = sprite is null ? 1f : KitBorderScale,
+            Color = sprite is null ? fallbackColor : Color.White,
         });
     }
+
+    static Image Sliced(Node node, string kitName, int radius, Color codeColor) =>
+        KitImage(node, kitName, UIArt.RoundedRect(radius), codeColor);
 
     /// <summary>A full-screen blocker of the given colour that takes every press.</summary>
     public static Node Backdrop(Node? parent, string name, Color color)
@@ -93,17 +113,22 @@ public static class UISkin
 
         var panel = RectTransform.Create("Panel", parent);
         panel.Place(0.5f, 0.5f, 0, 0, width, height);
-        Sliced(panel.Node, "panel", 40, 44, Paper, Color.White);
+        bool kitPanel = Kit("panel_light") is not null;
+        Sliced(panel.Node, "panel_light", 44, Paper);
         // A frame line keeps the code-drawn panel readable on a light board.
-        var frame = RectTransform.Create("Frame", panel.Node);
-        frame.Stretch();
-        frame.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(44, 5), Type = ImageType.Sliced, Color = PaperEdge, RaycastTarget = false });
+        if (!kitPanel)
+        {
+            var frame = RectTransform.Create("Frame", panel.Node);
+            frame.Stretch();
+            frame.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(44, 5), Type = ImageType.Sliced, Color = PaperEdge, RaycastTarget = false });
+        }
 
         var band = RectTransform.Create("TitleBand", panel.Node);
-        band.Place(0.5f, 0f, 0, -40, width * 0.72f, 116);
-        Sliced(band.Node, "title_band", 40, 40, Header, Color.White).RaycastTarget = false;
+        // The kit's ribbon stretches sideways only: it keeps its own height.
+        band.Place(0.5f, 0f, 0, -44, width * 0.8f, 104);
+        Sliced(band.Node, "ribbon_title", 40, Header).RaycastTarget = false;
         var t = RectTransform.Create("txtTitle", band.Node);
-        t.Stretch(24, 0, 24, 0);
+        t.Stretch(76, 6, 76, 20);
         titleText = t.Node.AddComponent(new UIText
         {
             Text = title, FontSize = TitleSize, Bold = true, Color = Color.White, Align = HorizontalAlign.Center,
@@ -119,7 +144,7 @@ public static class UISkin
     {
         var rt = RectTransform.Create(name, parent);
         rt.Place(ax, ay, x, y, w, h);
-        var img = Sliced(rt.Node, kitName, 36, 36, color, Color.White);
+        var img = Sliced(rt.Node, kitName, 36, color);
         var b = rt.Node.AddComponent(new Button { TargetGraphic = img });
         rt.Node.AddComponent(new UIButtonScale());
         var lr = RectTransform.Create("Label", rt.Node);
@@ -138,9 +163,8 @@ public static class UISkin
     {
         var rt = RectTransform.Create("BtnClose", panel.Node);
         rt.Place(1f, 0f, -8, 8, 112, 112);
-        var sprite = Kit("btn_close");
-        var img = rt.Node.AddComponent(new Image { Sprite = sprite ?? UIArt.Disc(), Color = sprite is null ? Red : Color.White });
-        if (sprite is null)
+        var img = KitImage(rt.Node, "btn_close", UIArt.Disc(), Red, sliced: false);
+        if (Kit("btn_close") is null)
         {
             var ring = RectTransform.Create("Ring", rt.Node);
             ring.Stretch();

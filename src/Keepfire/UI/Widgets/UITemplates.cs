@@ -21,6 +21,7 @@ public static class UITemplates
         (CommonChooseDialog.Path, CommonChooseDialog.Build),
         (WaitingDialog.Path, WaitingDialog.Build),
         (LoadBoard.Path, LoadBoard.Build),
+        (SettingDialog.Path, SettingDialog.Build),
     };
 
     /// <summary>Registers every shared page not registered yet. Other dialogs register their own pages the same way.</summary>
