@@ -37,15 +37,15 @@ public sealed class LoadBoard : UIBehaviour
         var root = UISkin.PageRoot(parent, "LoadBoard");
         root.Node.AddComponent(new Image { Color = new Color(0.17f, 0.2f, 0.31f) });
         var card = RectTransform.Create("Card", root.Node);
-        card.Place(0.5f, 0.5f, 0, -40, 940, 760);
+        card.Place(0.5f, 0.5f, 0, 80, 940, 700);
         UISkin.KitImage(card.Node, "panel_dark", UIArt.RoundedRect(44), new Color(0.23f, 0.26f, 0.4f)).RaycastTarget = false;
-        var title = UISkin.Text(root.Node, "txtTitle", "Keepfire", 0.5f, 0.5f, 0, -260, 900, 220, 170, new Color(1f, 0.78f, 0.29f), bold: true);
+        var title = UISkin.Text(root.Node, "txtTitle", "Keepfire", 0.5f, 0.5f, 0, -60, 900, 220, 180, new Color(1f, 0.78f, 0.29f), bold: true);
         title.Effect = TextEffect.Shadow;
         var spin = RectTransform.Create("Spinner", root.Node);
-        spin.Place(0.5f, 0.5f, 0, 120, 150, 150);
+        spin.Place(0.5f, 0.5f, 0, 170, 130, 130);
         spin.Node.AddComponent(new Image { Sprite = UIArt.Spinner(), Color = new Color(1f, 0.78f, 0.29f), RaycastTarget = false });
         spin.Node.AddComponent(new UIRotate { Speed = 300 });
-        UISkin.Text(root.Node, "txtLoading", LocalizedUtil.T(LString.UI_LOADBOARD_LOADING), 0.5f, 0.5f, 0, 280, 800, 90, 46,
+        UISkin.Text(root.Node, "txtLoading", LocalizedUtil.T(LString.UI_LOADBOARD_LOADING), 0.5f, 0.5f, 0, 320, 800, 90, 46,
             new Color(0.92f, 0.94f, 1f));
         root.Node.AddComponent(new LoadBoard());
         return root.Node;
