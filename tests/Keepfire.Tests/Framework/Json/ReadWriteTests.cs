@@ -190,3 +190,29 @@ public sealed class NumberTextTests
         Assert.Empty(bad);
     }
 }
+
+public sealed class NumberReadTests
+{
+    [Fact]
+    public void Read_fractions_match_the_general_parse_exactly()
+    {
+        var r = new Random(9);
+        var inv = CultureInfo.InvariantCulture;
+        var bad = new List<string>();
+        void Check(string text)
+        {
+            double expect = double.Parse(text, NumberStyles.Float, inv);
+            double got = JToken.Parse(text)!.AsDouble();
+            if (BitConverter.DoubleToInt64Bits(expect) != BitConverter.DoubleToInt64Bits(got)) bad.Add(text);
+        }
+        foreach (var t in new[] { "0.0", "-0.0", "0.1", "0.3", "2.675", "999999999999999.9", "123456789012345.0", "1234567890123456.5", "0.000000000000001", "-12.5", "5.", ".5" })
+            Check(t);
+        for (int i = 0; i < 200_000 && bad.Count < 10; i++)
+        {
+            double d = Math.Round(r.NextDouble() * Math.Pow(10, r.Next(-8, 16)), r.Next(0, 16));
+            Check(d.ToString("F" + r.Next(1, 16), inv));
+            Check(d.ToString("R", inv).Contains('E') ? "1.5" : d.ToString("R", inv) + (d % 1 == 0 ? ".0" : ""));
+        }
+        Assert.Empty(bad);
+    }
+}
