@@ -8,6 +8,8 @@ static class DevScenes
     static readonly Dictionary<string, Action<GameEngine>> Register = new(StringComparer.OrdinalIgnoreCase)
     {
         ["title"] = e => Core.TitleScene.Register(e),
+        ["gallery"] = e => Keepfire.Engine.UI.Gallery.UIGallery.Register(e),
+        [WorldTestScene.Name] = WorldTestScene.Register,
     };
 
     public static IEnumerable<string> Names => Register.Keys;

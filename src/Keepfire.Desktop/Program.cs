@@ -43,6 +43,8 @@ public static class Program
                 ?? throw new ArgumentException("no developer scene " + options.Scene + " (have: " + string.Join(", ", DevScenes.Names) + ")");
         }
         engine.Scenes.LoadNow(first);
+        // The game itself: hub, configuration and the desktop platform behind the native bridge.
+        if (options.Scene is null) Core.GameStart.Run(engine);
         return engine;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FontStashSharp;
 using Keepfire.Engine.Rendering;
+using Keepfire.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using EColor = Keepfire.Engine.Mathf.Color;
 using RectF = Keepfire.Engine.Mathf.RectF;
@@ -20,6 +21,10 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     readonly SpriteBatch batch;
     readonly Texture2D white;
     readonly FontSystem fonts;
+    readonly UIBatcher ui;
+    readonly Func<Vector2, Vector2> toScreen;
+    readonly Stack<XRect> clips = new();
+    bool spriteOpen;
 
     public MonoGameDrawContext(GraphicsDevice device, FontSystem fonts)
     {
@@ -28,7 +33,11 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
         batch = new SpriteBatch(device);
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { XColor.White });
+        ui = new UIBatcher(device);
+        toScreen = p => Viewport.ToScreen(p);
     }
+
+    public UIBatcher UI => ui;
 
     public Vector2 CanvasSize => Viewport.CanvasSize;
 
@@ -41,16 +50,98 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
 
     public void Begin()
     {
+        ui.Flush();
+        if (spriteOpen) return;
         batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp,
-            DepthStencilState.None, RasterizerState.CullNone);
+            DepthStencilState.None, clips.Count > 0 ? ScissorOn : RasterizerState.CullNone);
+        spriteOpen = true;
     }
 
-    public void End() => batch.End();
+    public void End()
+    {
+        ui.Flush();
+        if (spriteOpen) batch.End();
+        spriteOpen = false;
+    }
+
+    static readonly RasterizerState ScissorOn = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    // UI drawing goes through the triangle batch; the sprite batch is closed while it draws.
+    void EnterUI()
+    {
+        if (!spriteOpen) return;
+        batch.End();
+        spriteOpen = false;
+    }
+
+    void EnterSprites()
+    {
+        if (spriteOpen) return;
+        Begin();
+    }
+
+    public void DrawTriangles(Keepfire.Engine.Rendering.Texture? texture, ReadOnlySpan<UIVertex> vertices, EColor tint)
+    {
+        if (vertices.Length == 0) return;
+        EnterUI();
+        ui.Triangles(texture, vertices, tint, toScreen);
+    }
+
+    public void DrawTextLine(UIFont font, string text, Vector2 position, float size, EColor color)
+    {
+        if (text.Length == 0 || color.A <= 0) return;
+        EnterUI();
+        var system = FontsFor(font);
+        if (system is null) return;
+        var f = system.GetFont(Math.Max(4, MathF.Round(size * Viewport.Scale)));
+        var p = Viewport.ToScreen(position);
+        f.DrawText(ui, text, new XVec2(MathF.Round(p.X), MathF.Round(p.Y)), UIBatcher.Premultiply(color));
+    }
+
+    /// <summary>The glyph cache of a UI font chain, built from the same font files the engine measured with.</summary>
+    public static FontSystem? FontsFor(UIFont font)
+    {
+        if (font.BackendHandle is FontSystem fs) return fs;
+        if (font.Faces.Count == 0) return null;
+        fs = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+        foreach (var face in font.Faces) fs.AddFont(face);
+        font.BackendHandle = fs;
+        return fs;
+    }
+
+    public void PushClip(RectF rect)
+    {
+        var r = Viewport.ToScreen(rect);
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
+        var s = new XRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (clips.Count > 0) s = XRect.Intersect(s, clips.Peek());
+        var pp = device.PresentationParameters;
+        s = XRect.Intersect(s, new XRect(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
+        clips.Push(s);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count > 0) clips.Pop();
+        ApplyClip();
+    }
+
+    void ApplyClip()
+    {
+        bool reopen = spriteOpen;
+        if (reopen) { batch.End(); spriteOpen = false; }
+        ui.Scissor = clips.Count > 0 ? clips.Peek() : null;
+        if (clips.Count > 0) device.ScissorRectangle = clips.Peek();
+        if (reopen) Begin();
+    }
 
     public static XColor ToX(EColor c) => new(c.R, c.G, c.B, c.A);
 
     public void FillRect(RectF rect, EColor color)
     {
+        EnterSprites();
         var r = Viewport.ToScreen(rect);
         batch.Draw(white, new XRect((int)MathF.Round(r.X), (int)MathF.Round(r.Y),
             (int)MathF.Round(r.Width), (int)MathF.Round(r.Height)), ToX(color));
@@ -59,6 +150,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     public void DrawText(string text, Vector2 position, float size, EColor color, TextAlign align = TextAlign.Left)
     {
         if (string.IsNullOrEmpty(text)) return;
+        EnterSprites();
         var font = FontAt(size);
         var p = Viewport.ToScreen(position);
         if (align != TextAlign.Left)
@@ -82,6 +174,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     public void Dispose()
     {
         white.Dispose();
+        ui.Dispose();
         batch.Dispose();
     }
 }
@@ -92,6 +185,10 @@ public sealed class CanvasViewport
     public Vector2 CanvasSize { get; } = new(1080, 1920);
     public float Scale { get; private set; } = 0.5f;
     public Vector2 Offset { get; private set; }
+
+    /// <summary>A shake of the whole view, in canvas units; the host sets it from the engine each frame.</summary>
+    public Vector2 Shake { get; set; }
+
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
 
@@ -103,7 +200,7 @@ public sealed class CanvasViewport
         Offset = new Vector2((width - CanvasSize.X * Scale) / 2, (height - CanvasSize.Y * Scale) / 2);
     }
 
-    public Vector2 ToScreen(Vector2 canvas) => Offset + canvas * Scale;
+    public Vector2 ToScreen(Vector2 canvas) => Offset + (canvas + Shake) * Scale;
 
     public RectF ToScreen(RectF r)
     {
@@ -111,7 +208,7 @@ public sealed class CanvasViewport
         return new RectF(p.X, p.Y, r.Width * Scale, r.Height * Scale);
     }
 
-    public Vector2 ToCanvas(Vector2 screen) => (screen - Offset) / Scale;
+    public Vector2 ToCanvas(Vector2 screen) => (screen - Offset) / Scale - Shake;
 
     /// <summary>The canvas area in window pixels.</summary>
     public XRect CanvasRect => new((int)MathF.Round(Offset.X), (int)MathF.Round(Offset.Y),

@@ -19,6 +19,8 @@ public sealed class MonoGameHost : Game
     MonoGameDrawContext? draw;
     MonoGameInput? input;
     int frames;
+    World.WorldBatch? worldBatch;
+    static readonly string[] PngExtensions = { ".png" };
     bool captureThenExit;
     bool toggleHeld;
     bool shotHeld;
@@ -60,10 +62,16 @@ public sealed class MonoGameHost : Game
         draw.Viewport.Update(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         engine.Input.Source = input;
         engine.Input.ScreenToCanvas = p => draw.Viewport.ToCanvas(p);
+        engine.UI.Clipboard = new SdlClipboard();
         Window.ClientSizeChanged += (_, _) => OnResize();
         Activated += (_, _) => { input.Active = true; engine.Resume(); };
         Deactivated += (_, _) => { input.Active = false; engine.Pause(); };
         Exiting += (_, _) => engine.Quit();
+        // The world pass and sound need the device; both go silent or empty on their own when it fails.
+        worldBatch = new World.WorldBatch(GraphicsDevice, fonts, draw.Viewport,
+            p => engine.Resources.FindFile(p, PngExtensions), m => engine.Logger.Error(m, "World"));
+        Keepfire.Engine.World.WorldRenderer.For(engine).Canvas = worldBatch;
+        engine.Audio = new Audio.MonoGameAudio(engine);
         Started?.Invoke(this);
     }
 
@@ -117,9 +125,11 @@ public sealed class MonoGameHost : Game
         // The canvas area; the bars around it stay the clear colour.
         d.Batch.Draw(d.WhitePixel, d.Viewport.CanvasRect, new XColor(24, 30, 44));
         d.End();
+        d.Viewport.Shake = Engine.ViewOffset;
         d.Begin();
         Engine.Render(d);
         d.End();
+        d.Viewport.Shake = System.Numerics.Vector2.Zero;
 
         if (pendingShot is not null)
         {
@@ -152,6 +162,8 @@ public sealed class MonoGameHost : Game
 
     protected override void UnloadContent()
     {
+        worldBatch?.Dispose();
+        (engine?.Audio as IDisposable)?.Dispose();
         draw?.Dispose();
         base.UnloadContent();
     }

@@ -70,6 +70,12 @@ public sealed class GameEngine : IDisposable
             Preferences.SetString("engine.deviceId", Device.DeviceId);
             Preferences.Save();
         }
+        // The UI is the first system: it takes the pointer before world picking.
+        UI = new UI.UISystem(this);
+        AddSystem(UI);
+        AddRenderPass(UI.RenderPass);
+        Keepfire.Engine.Input.WorldPointer.For(this).UI = UI;
+        Audio = new Audio.SilentAudio(this);
         AddRenderPass(new BasicPass());
     }
 
@@ -84,6 +90,13 @@ public sealed class GameEngine : IDisposable
     public ResourceStore Resources { get; }
     public Preferences Preferences { get; }
     public DeviceInfo Device { get; }
+    public UI.UISystem UI { get; }
+
+    /// <summary>Sound; silent (and recording) until a host puts a device back-end here.</summary>
+    public Audio.IAudio Audio { get; set; }
+
+    /// <summary>Moves everything the engine draws by this many canvas units (a brief screen shake); zero at rest.</summary>
+    public System.Numerics.Vector2 ViewOffset { get; set; }
 
     /// <summary>Bumped whenever nodes are added, moved or removed; caches of tree order compare it.</summary>
     public int HierarchyVersion { get; internal set; }

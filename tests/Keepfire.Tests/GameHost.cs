@@ -2,6 +2,7 @@ using Keepfire.Core;
 using Keepfire.Engine;
 using Keepfire.Engine.Diagnostics;
 using Keepfire.Engine.Hosting;
+using Keepfire.Tests.Platform;
 
 namespace Keepfire.Tests;
 
@@ -27,6 +28,9 @@ public sealed class GameHost : IDisposable
     public string SavePath => Path.Combine(DataFolder, SaveDataFile.FileName);
     public GameEngine Engine => Host.Engine;
 
+    /// <summary>The platform <see cref="StartClient"/> gives the hub; it answers "init" with an empty configuration.</summary>
+    public ScriptedPlatform Platform { get; } = new() { InitReply = "{\"Config\":{}}" };
+
     /// <summary>A private copy of the built assets that a test may change.</summary>
     public static string CopyOfAssets(string into)
     {
@@ -51,7 +55,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Creates the hub with extra modules, initialises it and steps frames until it is ready.</summary>
     public Client StartClient(params BaseModule[] extra)
     {
-        var client = Client.Create();
+        var client = Client.Create(Platform);
         foreach (var m in extra) client.AddModule(m);
         client.Init(null);
         Assert.True(Host.StepUntil(() => client.Inited || client.StartupError is not null, 120), "the hub did not finish initialising");

@@ -98,38 +98,9 @@ public abstract class Tween
         if (!IsActive) return;
         float prev = elapsed;
         elapsed = time;
-        if (time < StartDelay) return;
-        if (!started)
-        {
-            started = true;
-            Begin();
-            Fire(onStart, "OnStart");
-            if (!IsActive) return;
-        }
-
-        float t = time - StartDelay;
-        float d = Duration;
-        bool done = Loops >= 0 && (d <= 0 || t >= d * Loops);
-        int loop;
-        float local;
-        if (done)
-        {
-            loop = Math.Max(0, Loops - 1);
-            local = d;
-        }
-        else
-        {
-            loop = d <= 0 ? 0 : (int)(t / d);
-            local = t - loop * d;
-        }
-        if (loop != lastLoop)
-        {
-            if (lastLoop >= 0) LoopStarted(loop);
-            lastLoop = loop;
-        }
-        bool backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
-        Apply(backwards ? d - local : local, backwards, Math.Max(0, prev - StartDelay));
-        Fire(onUpdate, "OnUpdate");
+        if (time < StartDelay || !EnsureStarted()) return;
+        bool done = Loops >= 0 && time >= TotalDuration;
+        Show(time, prev);
         if (done && IsActive) Finish();
     }
 
@@ -145,17 +116,29 @@ public abstract class Tween
     internal void EvaluateNested(float time, float prevTime)
     {
         if (time < StartDelay && !started) { elapsed = time; return; }
-        if (!started)
-        {
-            started = true;
-            Begin();
-            Fire(onStart, "OnStart");
-        }
+        EnsureStarted();
+        Show(Math.Clamp(time, 0, TotalDuration), prevTime);
         float total = TotalDuration;
-        float clamped = Math.Clamp(time, 0, total);
-        float t = Math.Max(0, clamped - StartDelay);
+        if (prevTime < total && time >= total) Fire(onComplete, "OnComplete");
+        elapsed = time;
+    }
+
+    bool EnsureStarted()
+    {
+        if (started) return true;
+        started = true;
+        Begin();
+        Fire(onStart, "OnStart");
+        return IsActive;
+    }
+
+    /// <summary>Shows the state at <paramref name="time"/> (start delay included), the last loop held at its end.</summary>
+    void Show(float time, float prevTime)
+    {
+        float t = Math.Max(0, time - StartDelay);
         float d = Duration;
-        int loop = d <= 0 ? 0 : Math.Min((int)(t / d), Math.Max(0, Loops - 1));
+        int loop = d <= 0 ? 0 : (int)(t / d);
+        if (Loops >= 0) loop = Math.Min(loop, Loops - 1);
         float local = d <= 0 ? 0 : Math.Min(d, t - loop * d);
         if (loop != lastLoop)
         {
@@ -165,8 +148,6 @@ public abstract class Tween
         bool backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
         Apply(backwards ? d - local : local, backwards, Math.Max(0, prevTime - StartDelay));
         Fire(onUpdate, "OnUpdate");
-        if (prevTime < total && time >= total) Fire(onComplete, "OnComplete");
-        elapsed = time;
     }
 
     /// <summary>Captures start values; called once when the start delay has passed.</summary>

@@ -32,6 +32,7 @@ public sealed class Preferences
 
     void Load()
     {
+        AtomicFile.RemoveStale(FilePath);
         if (!File.Exists(FilePath)) return;
         try
         {
@@ -139,6 +140,17 @@ public static class AtomicFile
             fs.Flush(flushToDisk: true);
         }
         File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>Removes temporary files left by a write that was cut short.</summary>
+    public static void RemoveStale(string path)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!Directory.Exists(dir)) return;
+        foreach (var f in Directory.EnumerateFiles(dir, "." + Path.GetFileName(path) + ".*.tmp"))
+        {
+            try { File.Delete(f); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     public static void WriteText(string path, string text) => Write(path, Encoding.UTF8.GetBytes(text));

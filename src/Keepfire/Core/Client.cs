@@ -1,9 +1,12 @@
 using System.Collections;
+using System.Globalization;
+using CryptographicException = System.Security.Cryptography.CryptographicException;
 using Keepfire.Engine;
 using Keepfire.Engine.Core;
 using Keepfire.Engine.Diagnostics;
 using Keepfire.Engine.Resources;
 using Keepfire.Framework.Json;
+using Keepfire.Platform;
 
 namespace Keepfire.Core;
 
@@ -52,11 +55,24 @@ public sealed class Client : Behaviour
 
     public readonly List<BaseModule> modList = new();
 
+    /// <summary>The build configuration and its layers; loaded when the hub is created.</summary>
+    public ClientConfig Config = null!;
+
+    /// <summary>The platform behind the native bridge; the desktop platform when none was given.</summary>
+    public INativePlatform? Platform { get; set; }
+
+    /// <summary>Seconds the bridge waits for the platform's "init" reply before starting without it (0: forever).</summary>
+    public float NativeInitTimeout { get; set; } = NativeModule.DefaultInitTimeout;
+
     // Module fields, in module order. Modules that later parts of the game build join here, each in
-    // its place: Native, Ads, Analytcs, Login, IAP, Notification before WordFilter; System, Timer, Game,
-    // Player, Bank, Cannon, Enemy, LeaderBoard, Battle, Shop, Secret, Sign, LuckyTurn, Toturial, Scan after.
+    // its place: Ads, Analytcs, Login, IAP, Notification before WordFilter; Game, Player, Bank,
+    // Cannon, Enemy, LeaderBoard, Battle, Shop, Secret, Sign, LuckyTurn, Toturial, Scan after Timer.
+    public NativeModule Native = null!;
     public EventModule Event = null!;
     public WordFilterModule WordFilter = null!;
+    // Inside this class the field hides the System namespace: name framework types through usings.
+    public SystemModule System = null!;
+    public TimerModule Timer = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
@@ -75,17 +91,35 @@ public sealed class Client : Behaviour
     public Node? LoadBoard { get; private set; }
 
     /// <summary>Makes the hub's persistent node and the hub; it becomes <see cref="Ins"/>.</summary>
-    public static Client Create()
+    public static Client Create() => Create(null);
+
+    /// <summary>The same, with the platform the native bridge talks to.</summary>
+    public static Client Create(INativePlatform? platform)
     {
         var node = new Node("Client");
         node.KeepAcrossLoads();
-        return node.AddComponent<Client>();
+        var client = node.AddComponent<Client>();
+        client.Platform = platform;
+        return client;
     }
 
     protected override void Awake()
     {
         ins = this;
-        // The build configuration loads here once it exists, so it is ready when Create returns.
+        Config = LoadConfig();
+    }
+
+    // A build without a readable configuration still starts, on the initial values, and says why.
+    static ClientConfig LoadConfig()
+    {
+        try { return ClientConfig.Load(); }
+        catch (Exception ex) when (ex is AppException or FormatException or CryptographicException)
+        {
+            Log.Error("[客户端]the build configuration could not be read, using its initial values: " + ex.Message);
+            var config = new ClientConfig();
+            config.Set(new JObject());
+            return config;
+        }
     }
 
     /// <summary>
@@ -105,8 +139,11 @@ public sealed class Client : Behaviour
     void AddModules()
     {
         if (Event is not null) return;
+        AddModule(out Native);
         AddModule(out Event);
         AddModule(out WordFilter);
+        AddModule(out System);
+        AddModule(out Timer);
     }
 
     void AddModule<T>(out T mod) where T : BaseModule, new()
@@ -218,7 +255,7 @@ public sealed class Client : Behaviour
         catch (JsonParseException ex)
         {
             return "The table file " + file + " is damaged: " + ex.Message + " (at character "
-                + ex.Position.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").";
+                + ex.Position.ToString(CultureInfo.InvariantCulture) + ").";
         }
         catch (AppException ex)
         {
@@ -295,6 +332,7 @@ public sealed class Client : Behaviour
             try { m.Destroy(); }
             catch (Exception ex) { Log.Exception(ex, m.GetType().Name + ".Destroy"); }
         }
+        Config?.Detach();
         if (ReferenceEquals(ins, this)) ins = null;
     }
 }

@@ -2,6 +2,7 @@ using Keepfire.Core;
 using Keepfire.Engine.Resources;
 using Keepfire.Framework.Json;
 using Keepfire.Tests.Core.Fakes;
+using TimerModule = Keepfire.Tests.Core.Fakes.TimerModule;
 
 namespace Keepfire.Tests.Core;
 
@@ -28,10 +29,11 @@ public sealed class ClientTests
         using var g = new GameHost();
         var journal = new List<string>();
         // Added out of order on purpose: each takes its own place.
-        var client = g.StartClient(new ScanModule(journal), new PlayerModule(journal), new NativeModule(journal), new GameModule(journal));
+        var client = g.StartClient(new ScanModule(journal), new PlayerModule(journal), new AdsModule(journal), new GameModule(journal));
 
         var names = client.modList.Select(m => m.GetType().Name).ToList();
-        Assert.Equal(new[] { "NativeModule", "EventModule", "WordFilterModule", "GameModule", "PlayerModule", "ScanModule" }, names);
+        Assert.Equal(new[] { "NativeModule", "EventModule", "AdsModule", "WordFilterModule", "SystemModule", "TimerModule", "GameModule",
+            "PlayerModule", "ScanModule" }, names);
         int last = -1;
         foreach (var m in client.modList)
         {
@@ -42,10 +44,11 @@ public sealed class ClientTests
             string? key = m.ToJsonKey();
             Assert.Equal(expected, string.IsNullOrEmpty(key) ? null : key);
         }
+        Assert.Same(client.Native, client.modList[0]);
         Assert.Same(client.Event, client.modList[1]);
-        Assert.Same(client.WordFilter, client.modList[2]);
-        Assert.Equal(new[] { "Init NativeModule", "Init GameModule", "Init PlayerModule", "Init ScanModule",
-            "Ready NativeModule", "Ready GameModule", "Ready PlayerModule", "Ready ScanModule" }, journal);
+        Assert.Same(client.WordFilter, client.modList[3]);
+        Assert.Equal(new[] { "Init AdsModule", "Init GameModule", "Init PlayerModule", "Init ScanModule",
+            "Ready AdsModule", "Ready GameModule", "Ready PlayerModule", "Ready ScanModule" }, journal);
     }
 
     [Fact]
@@ -116,7 +119,7 @@ public sealed class ClientTests
         using var g = new GameHost();
         var journal = new List<string>();
         Action? later = null;
-        var native = new NativeModule(journal) { OnInit = cb => later = cb };
+        var ads = new AdsModule(journal) { OnInit = cb => later = cb };
         var twice = new GameModule(journal) { OnInit = cb => { cb(); cb(); } };
         var thrower = new PlayerModule(journal) { OnInit = _ => throw new InvalidOperationException("broken module") };
         var scan = new ScanModule(journal);
@@ -124,10 +127,10 @@ public sealed class ClientTests
         int doneCalls = 0;
 
         var client = Client.Create();
-        foreach (var m in new BaseModule[] { native, twice, thrower, scan }) client.AddModule(m);
+        foreach (var m in new BaseModule[] { ads, twice, thrower, scan }) client.AddModule(m);
         client.Init(ex => { doneWith = ex; doneCalls++; });
         g.Host.StepFrames(5);
-        Assert.Equal(new[] { "Init NativeModule" }, journal);
+        Assert.Equal(new[] { "Init AdsModule" }, journal);
         Assert.False(client.Inited);
 
         later!();
@@ -135,8 +138,8 @@ public sealed class ClientTests
         Assert.True(client.Inited);
         Assert.Equal(1, doneCalls);
         Assert.Null(doneWith);
-        Assert.Equal(new[] { "Init NativeModule", "Init GameModule", "Init PlayerModule", "Init ScanModule",
-            "Ready NativeModule", "Ready GameModule", "Ready PlayerModule", "Ready ScanModule" }, journal);
+        Assert.Equal(new[] { "Init AdsModule", "Init GameModule", "Init PlayerModule", "Init ScanModule",
+            "Ready AdsModule", "Ready GameModule", "Ready PlayerModule", "Ready ScanModule" }, journal);
         Assert.Contains(g.Errors(), e => e.Message.Contains("broken module") && e.Source == "PlayerModule.Init");
     }
 
@@ -162,7 +165,7 @@ public sealed class ClientTests
     {
         using var g = new GameHost();
         var journal = new List<string>();
-        var client = g.StartClient(new NativeModule(journal), new ScanModule(journal));
+        var client = g.StartClient(new AdsModule(journal), new ScanModule(journal));
         Assert.Same(client, Client.Ins);
         journal.Clear();
         client.Destroy();
@@ -170,7 +173,7 @@ public sealed class ClientTests
         g.Host.Step();
         Assert.Null(Client.Ins);
         Assert.False(Client.IsInited);
-        Assert.Equal(new[] { "Destroy NativeModule", "Destroy ScanModule" }, journal);
+        Assert.Equal(new[] { "Destroy AdsModule", "Destroy ScanModule" }, journal);
     }
 
     [Fact]

@@ -52,6 +52,6 @@ public sealed class TimerModule(List<string> journal) : RecordingModule(journal)
     public void Update() => Journal.Add("Update TimerModule");
 }
 
-public sealed class NativeModule(List<string> journal) : RecordingModule(journal);
+public sealed class AdsModule(List<string> journal) : RecordingModule(journal);
 
 public sealed class ScanModule(List<string> journal) : RecordingModule(journal, "ModScan", new JObject { ["Times"] = 1 });

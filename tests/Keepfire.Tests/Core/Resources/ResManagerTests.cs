@@ -63,7 +63,7 @@ public sealed class ResManagerTests
         Download(g, "ClientConfig", "evil");
         Assert.NotEqual("0000000000000000", Keepfire.Framework.AESKey.DefaultKey);
         Assert.DoesNotContain("0000000000000000", UResources.Load<TextAsset>("AESKey")!.Text);
-        Assert.Null(UResources.Load<TextAsset>("ClientConfig"));
+        Assert.Equal(File.ReadAllText(Path.Combine(GameHost.BuiltAssets, "ClientConfig.txt")), UResources.Load<TextAsset>("ClientConfig")!.Text);
         Assert.Null(UResources.ReqFile("AESKey"));
         Download(g, "SomeTemplate", "code?");
         g.Engine.Resources.RegisterTemplate("SomeTemplate", p => new Keepfire.Engine.Core.Node("Built", p));

@@ -1,0 +1,171 @@
+using Keepfire.Engine.Audio;
+using Microsoft.Xna.Framework.Audio;
+
+namespace Keepfire.Engine.MonoGame.Audio;
+
+/// <summary>
+/// Sound through the window's audio device. The device is opened once per process; when it cannot be
+/// (no sound card, no driver) or fails later, this stays silent for the rest of the process and keeps
+/// recording what was asked, like the headless back-end. Every clip becomes a sound effect: WAV through
+/// our reader, OGG through the Vorbis decoder MonoGame ships; music is a looping instance.
+/// </summary>
+public sealed class MonoGameAudio : SilentAudio, IDisposable
+{
+    static readonly object Gate = new();
+    static bool? deviceOpened;
+
+    readonly Diagnostics.Logger logger;
+    SoundEffectInstance? music;
+    bool failed;
+
+    public MonoGameAudio(GameEngine engine) : base(engine)
+    {
+        logger = engine.Logger;
+        failed = !OpenDevice(logger);
+    }
+
+    /// <summary>Opens the device on the first call; later calls answer the first call's result.</summary>
+    public static bool OpenDevice(Diagnostics.Logger logger)
+    {
+        lock (Gate)
+        {
+            if (deviceOpened is bool known) return known;
+            try
+            {
+                SoundEffect.Initialize();
+                deviceOpened = true;
+            }
+            catch (Exception ex)
+            {
+                logger.Error("no audio device, the game stays silent: " + ex.Message, "Audio");
+                deviceOpened = false;
+            }
+            return deviceOpened.Value;
+        }
+    }
+
+    public override bool HasDevice => !failed;
+
+    protected override AudioClip? Decode(string path, string file)
+    {
+        if (failed) return base.Decode(path, file);
+        string name = Path.GetFileNameWithoutExtension(file);
+        try
+        {
+            SoundEffect effect;
+            if (string.Equals(Path.GetExtension(file), ".ogg", StringComparison.OrdinalIgnoreCase)) effect = DecodeOgg(file);
+            else
+            {
+                var wav = WavFile.TryRead(File.ReadAllBytes(file), out var error);
+                if (wav is null)
+                {
+                    logger.Error(path + ": " + error, "Audio");
+                    return null;
+                }
+                effect = new SoundEffect(wav.ToPcm16(), wav.SampleRate, wav.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            }
+            return new AudioClip(name, path, effect.Duration, effect);
+        }
+        catch (Exception ex)
+        {
+            logger.Exception(ex, "Audio:" + path);
+            if (IsDeviceFault(ex)) GoSilent();
+            return failed ? base.Decode(path, file) : null;
+        }
+    }
+
+    static SoundEffect DecodeOgg(string file)
+    {
+        using var reader = new NVorbis.VorbisReader(file);
+        int channels = Math.Clamp(reader.Channels, 1, 2);
+        var buffer = new float[4096 * reader.Channels];
+        using var pcm = new MemoryStream();
+        int read;
+        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+        {
+            for (int i = 0; i < read; i += reader.Channels)
+                for (int c = 0; c < channels; c++)
+                {
+                    short s = (short)Math.Clamp((int)(buffer[i + c] * 32767f), short.MinValue, short.MaxValue);
+                    pcm.WriteByte((byte)s);
+                    pcm.WriteByte((byte)(s >> 8));
+                }
+        }
+        return new SoundEffect(pcm.ToArray(), reader.SampleRate, channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+    }
+
+    static bool IsDeviceFault(Exception ex) => ex is NoAudioHardwareException || ex.GetType().Name.Contains("OpenAL", StringComparison.Ordinal);
+
+    void GoSilent()
+    {
+        if (failed) return;
+        failed = true;
+        logger.Error("the audio device failed; the game stays silent from here on", "Audio");
+        try { music?.Dispose(); } catch (Exception) { }
+        music = null;
+    }
+
+    protected override void StartEffect(AudioClip clip, float volume)
+    {
+        if (failed || clip.Native is not SoundEffect effect) return;
+        try { effect.Play(volume, 0, 0); }
+        catch (Exception ex) when (ex is not InstancePlayLimitException)
+        {
+            logger.Exception(ex, "Audio:" + clip.Name);
+            GoSilent();
+        }
+        catch (InstancePlayLimitException) { } // too many at once: this one is skipped
+    }
+
+    protected override void StartTrack(AudioClip clip, bool loop)
+    {
+        if (failed || clip.Native is not SoundEffect effect) return;
+        try
+        {
+            music?.Dispose();
+            music = effect.CreateInstance();
+            music.IsLooped = loop;
+            music.Volume = HeardMusicVolume;
+            music.Play();
+        }
+        catch (Exception ex)
+        {
+            logger.Exception(ex, "Audio:" + clip.Name);
+            GoSilent();
+        }
+    }
+
+    protected override void StopTrack()
+    {
+        try { music?.Stop(); music?.Dispose(); }
+        catch (Exception ex) { logger.Exception(ex, "Audio:stop"); }
+        music = null;
+    }
+
+    protected override void PauseTrack(bool paused)
+    {
+        if (music is null) return;
+        try
+        {
+            if (paused) music.Pause();
+            else music.Resume();
+        }
+        catch (Exception ex)
+        {
+            logger.Exception(ex, "Audio:pause");
+            GoSilent();
+        }
+    }
+
+    protected override void OnVolumesChanged()
+    {
+        if (music is null) return;
+        try { music.Volume = HeardMusicVolume; }
+        catch (Exception ex) { logger.Exception(ex, "Audio:volume"); }
+    }
+
+    public void Dispose()
+    {
+        StopTrack();
+    }
+}

@@ -1,0 +1,225 @@
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using Keepfire.Engine.World;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EColor = Keepfire.Engine.Mathf.Color;
+using NVec2 = System.Numerics.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Keepfire.Engine.MonoGame.World;
+
+/// <summary>
+/// Draws the world pass in window pixels: quads and glyphs go into one vertex array and out in one draw
+/// call per texture run. Textures are PNGs from the assets, loaded once per path.
+/// </summary>
+public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
+{
+    const int MaxQuads = 2048;
+    const int AtlasSize = 2048, MaxPacked = 512, Padding = 2;
+
+    /// <summary>Where a picture lives: its texture and the part of it (0..1) that is the picture.</summary>
+    sealed class Region(Texture2D texture, float u, float v, float w, float h)
+    {
+        public readonly Texture2D Texture = texture;
+        public readonly float U = u, V = v, W = w, H = h;
+    }
+
+    readonly GraphicsDevice device;
+    readonly FontSystem fonts;
+    readonly CanvasViewport viewport;
+    readonly Func<string, string?> findFile;
+    readonly Action<string> log;
+    readonly BasicEffect effect;
+    readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    readonly short[] indices = new short[MaxQuads * 6];
+    readonly Dictionary<string, Region?> regions = new(StringComparer.OrdinalIgnoreCase);
+    readonly List<Texture2D> owned = new();
+    readonly Texture2D atlas;
+    readonly Region white;
+    int shelfX, shelfY, shelfHeight;
+    Texture2D? current;
+    bool currentPremultiplied;
+    bool glyphs;
+    int quads;
+
+    /// <param name="findFile">Asset path to PNG file (the resource store's lookup).</param>
+    public WorldBatch(GraphicsDevice device, FontSystem fonts, CanvasViewport viewport, Func<string, string?> findFile, Action<string> log)
+    {
+        this.device = device;
+        this.fonts = fonts;
+        this.viewport = viewport;
+        this.findFile = findFile;
+        this.log = log;
+        effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        // World pictures are packed into one atlas, so most of the pass is a single draw call.
+        atlas = new Texture2D(device, AtlasSize, AtlasSize);
+        owned.Add(atlas);
+        var block = new XColor[4 * 4];
+        Array.Fill(block, XColor.White);
+        atlas.SetData(0, new Rectangle(0, 0, 4, 4), block, 0, block.Length);
+        // Sample the middle of the white block only, so filtering never reaches its neighbours.
+        white = new Region(atlas, 2f / AtlasSize, 2f / AtlasSize, 0, 0);
+        shelfX = 4 + Padding;
+        shelfHeight = 4;
+        for (int q = 0; q < MaxQuads; q++)
+        {
+            int v = q * 4, i = q * 6;
+            indices[i] = (short)v; indices[i + 1] = (short)(v + 1); indices[i + 2] = (short)(v + 2);
+            indices[i + 3] = (short)v; indices[i + 4] = (short)(v + 2); indices[i + 5] = (short)(v + 3);
+        }
+    }
+
+    public GraphicsDevice GraphicsDevice => device;
+
+    /// <summary>Draw calls the last world pass took.</summary>
+    public int LastPassDrawCalls { get; private set; }
+
+    int drawCalls;
+
+    Region Resolve(string? path)
+    {
+        if (path is null) return white;
+        if (regions.TryGetValue(path, out var r)) return r ?? white;
+        r = null;
+        var file = findFile(path);
+        if (file is null) log("no texture at " + path);
+        else
+        {
+            try
+            {
+                Texture2D loaded;
+                using (var fs = File.OpenRead(file)) loaded = Texture2D.FromStream(device, fs);
+                r = Pack(loaded);
+            }
+            catch (Exception ex) { log("texture " + path + " unreadable: " + ex.Message); }
+        }
+        regions[path] = r;
+        return r ?? white;
+    }
+
+    /// <summary>Copies a small picture into the atlas (shelf packing); a big one, or one that no longer fits, keeps its own texture.</summary>
+    Region Pack(Texture2D t)
+    {
+        int w = t.Width, h = t.Height;
+        if (w <= MaxPacked && h <= MaxPacked)
+        {
+            if (shelfX + w > AtlasSize)
+            {
+                shelfY += shelfHeight + Padding;
+                shelfX = 0;
+                shelfHeight = 0;
+            }
+            if (shelfY + h <= AtlasSize)
+            {
+                var data = new XColor[w * h];
+                t.GetData(data);
+                atlas.SetData(0, new Rectangle(shelfX, shelfY, w, h), data, 0, data.Length);
+                var region = new Region(atlas, (float)shelfX / AtlasSize, (float)shelfY / AtlasSize, (float)w / AtlasSize, (float)h / AtlasSize);
+                shelfX += w + Padding;
+                shelfHeight = Math.Max(shelfHeight, h);
+                t.Dispose();
+                return region;
+            }
+        }
+        owned.Add(t);
+        return new Region(t, 0, 0, 1, 1);
+    }
+
+    static XColor Straight(EColor c) => new(c.R, c.G, c.B, c.A);
+
+    public void Quad(string? texture, in WorldVertex a, in WorldVertex b, in WorldVertex c, in WorldVertex d)
+    {
+        var region = Resolve(texture);
+        Begin(region.Texture, premultiplied: false);
+        int v = quads * 4;
+        vertices[v] = Vertex(a, region);
+        vertices[v + 1] = Vertex(b, region);
+        vertices[v + 2] = Vertex(c, region);
+        vertices[v + 3] = Vertex(d, region);
+        quads++;
+    }
+
+    VertexPositionColorTexture Vertex(in WorldVertex w, Region r)
+    {
+        var p = viewport.ToScreen(w.Position);
+        var uv = new Vector2(r.U + w.UV.X * r.W, r.V + w.UV.Y * r.H);
+        return new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), Straight(w.Color), uv);
+    }
+
+    void Begin(Texture2D tex, bool premultiplied)
+    {
+        if (quads > 0 && (tex != current || premultiplied != currentPremultiplied)) Send();
+        if (quads == MaxQuads) Send();
+        current = tex;
+        currentPremultiplied = premultiplied;
+    }
+
+    public void Text(string text, NVec2 center, float size, EColor color, EColor shadow)
+    {
+        var font = fonts.GetFont(Math.Max(4, MathF.Round(size * viewport.Scale)));
+        var measure = font.MeasureString(text);
+        var p = viewport.ToScreen(center);
+        var at = new Vector2(MathF.Round(p.X - measure.X / 2), MathF.Round(p.Y - measure.Y / 2));
+        glyphs = true;
+        if (shadow.A > 0)
+        {
+            float o = Math.Max(1, MathF.Round(font.FontSize / 16f));
+            font.DrawText(this, text, at + new Vector2(o, o), Premultiply(shadow));
+        }
+        font.DrawText(this, text, at, Premultiply(color));
+        glyphs = false;
+    }
+
+    static XColor Premultiply(EColor c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+
+    // The glyph atlas is premultiplied; its quads are already in window pixels.
+    void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        Begin(texture, premultiplied: glyphs);
+        int v = quads * 4;
+        vertices[v] = topLeft;
+        vertices[v + 1] = topRight;
+        vertices[v + 2] = bottomRight;
+        vertices[v + 3] = bottomLeft;
+        quads++;
+    }
+
+    /// <summary>The end of the world pass: send what is left.</summary>
+    public void Flush()
+    {
+        Send();
+        LastPassDrawCalls = drawCalls;
+        drawCalls = 0;
+    }
+
+    void Send()
+    {
+        if (quads == 0 || current is null) return;
+        device.BlendState = currentPremultiplied ? BlendState.AlphaBlend : BlendState.NonPremultiplied;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = RasterizerState.CullNone;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        var pp = device.PresentationParameters;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, pp.BackBufferWidth, pp.BackBufferHeight, 0, 0, 1);
+        effect.View = Matrix.Identity;
+        effect.World = Matrix.Identity;
+        effect.Texture = current;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
+        }
+        drawCalls++;
+        quads = 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in owned) t.Dispose();
+        owned.Clear();
+        regions.Clear();
+        effect.Dispose();
+    }
+}

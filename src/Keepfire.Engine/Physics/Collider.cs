@@ -1,0 +1,122 @@
+using System.Numerics;
+using Keepfire.Engine.Core;
+
+namespace Keepfire.Engine.Physics;
+
+public enum ShapeKind { Circle, Box }
+
+/// <summary>
+/// A shape in the ground plane (x, z) at its node's world position plus <see cref="Offset"/>. The node's
+/// rotation and scale do not turn or size it: sizes are world units, boxes stay axis-aligned.
+/// By default a collider is a column of unlimited height; give it a <see cref="Height"/> to keep it apart
+/// from things above or below (a floor under falling enemies, a trigger at cannon height).
+/// Tag and layer are the node's.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    internal PhysicsWorld? World;
+    internal int Id;
+    internal Body? AttachedBody;
+    internal int QueryMark;
+
+    // Cached each step: centre in the plane, bounds (maybe grown to cover the step's motion), vertical range.
+    internal Vector2 Center;
+    internal float MinX, MaxX, MinZ, MaxZ;
+    internal float Bottom, Top, Center3Y;
+
+    /// <summary>A trigger reports overlaps (enter/stay/exit) and never blocks.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>A floor only stops falling bodies from above; it never blocks sideways motion.</summary>
+    public bool IsFloor { get; set; }
+
+    /// <summary>Offset from the node's world position; y moves the vertical centre.</summary>
+    public Vector3 Offset { get; set; }
+
+    /// <summary>Vertical extent centred on the node's y + Offset.Y; infinity (the default) is a column.</summary>
+    public float Height { get; set; } = float.PositiveInfinity;
+
+    public abstract ShapeKind Kind { get; }
+
+    /// <summary>Half extents in x and z (a circle's are its radius).</summary>
+    internal abstract Vector2 HalfExtents { get; }
+
+    /// <summary>Circle radius, 0 for a box.</summary>
+    internal abstract float Radius0 { get; }
+
+    public string Tag => Node.Tag;
+    public int Layer => Node.Layer;
+
+    /// <summary>The body on the same node, if any.</summary>
+    public Body? Body => AttachedBody;
+
+    /// <summary>Registered with the physics world: enabled on an active node.</summary>
+    public bool IsInWorld => World is not null;
+
+    /// <summary>The centre in world space.</summary>
+    public Vector3 WorldCenter => Node.Position + Offset;
+
+    protected internal override void OnEnable() => PhysicsWorld.For(Engine).Register(this);
+
+    protected internal override void OnDisable() => World?.Unregister(this);
+
+    internal void RefreshBounds()
+    {
+        var p = RefreshCenter();
+        var h = HalfExtents;
+        MinX = p.X - h.X; MaxX = p.X + h.X;
+        MinZ = p.Z - h.Y; MaxZ = p.Z + h.Y;
+    }
+
+    /// <summary>Centre and vertical range only: the broad-phase bounds stay as the step began.</summary>
+    internal Vector3 RefreshCenter()
+    {
+        var p = Node.Position + Offset;
+        Center = new Vector2(p.X, p.Z);
+        Center3Y = p.Y;
+        if (float.IsPositiveInfinity(Height))
+        {
+            Bottom = float.NegativeInfinity;
+            Top = float.PositiveInfinity;
+        }
+        else
+        {
+            Bottom = p.Y - Height * 0.5f;
+            Top = p.Y + Height * 0.5f;
+        }
+        return p;
+    }
+
+    internal bool IsColumn => float.IsPositiveInfinity(Height);
+}
+
+public sealed class CircleCollider : Collider
+{
+    float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set => radius = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    public override ShapeKind Kind => ShapeKind.Circle;
+    internal override Vector2 HalfExtents => new(radius, radius);
+    internal override float Radius0 => radius;
+}
+
+public sealed class BoxCollider : Collider
+{
+    Vector2 size = Vector2.One;
+
+    /// <summary>Width along x and depth along z.</summary>
+    public Vector2 Size
+    {
+        get => size;
+        set => size = Vector2.Max(value, Vector2.Zero);
+    }
+
+    public override ShapeKind Kind => ShapeKind.Box;
+    internal override Vector2 HalfExtents => size * 0.5f;
+    internal override float Radius0 => 0;
+}

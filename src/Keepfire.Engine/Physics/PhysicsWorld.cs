@@ -1,0 +1,449 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Keepfire.Engine.Core;
+using Keepfire.Engine.Mathf;
+
+namespace Keepfire.Engine.Physics;
+
+/// <summary>
+/// The ground-plane physics of one engine: colliders, bodies, the layer matrix, the fixed step and the
+/// queries. A step moves every body (swept against solid colliders), then finds the trigger overlaps,
+/// then runs the contact and trigger callbacks. The engine runs no step while the time scale is 0.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem
+{
+    public const int AllLayers = ~0;
+    const int MaxBounces = 4;
+    const float Skin = 1e-3f;
+    const float Push = 1e-4f;
+
+    enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, Contact }
+
+    struct PhysicsEvent
+    {
+        public EventKind Kind;
+        public Collider A, B;
+        public long Key;
+        public Vector3 Point, Normal, Velocity;
+    }
+
+    struct TriggerPair
+    {
+        public Collider A, B;
+        public int Stamp;
+        public bool Entered;
+    }
+
+    struct ContactPair
+    {
+        public Collider A, B;
+        public int Stamp;
+    }
+
+    readonly GameEngine engine;
+    readonly List<Collider> colliders = new();
+    readonly List<Body> bodies = new();
+    readonly List<Collider> floors = new();
+    readonly SpatialGrid.Marks marks = new();
+    readonly SpatialGrid still;    // solid colliders that do not move during the step
+    readonly SpatialGrid all;      // every collider where the step left it, for triggers
+    readonly List<Collider>[] movingByLayer = new List<Collider>[32];
+    readonly List<Collider> candidates = new();
+    readonly uint[] layerMasks = new uint[32];
+    readonly string?[] layerNames = new string?[32];
+    readonly Dictionary<long, TriggerPair> triggerPairs = new();
+    readonly Dictionary<long, ContactPair> contactPairs = new();
+    readonly List<PhysicsEvent> events = new();
+    readonly List<long> scratchKeys = new();
+    readonly Collider?[] excluded = new Collider?[MaxBounces];
+    int nextId = 1;
+    int stamp;
+    bool dispatching;
+
+    PhysicsWorld(GameEngine engine)
+    {
+        this.engine = engine;
+        still = new SpatialGrid(marks);
+        all = new SpatialGrid(marks);
+        for (int i = 0; i < 32; i++) movingByLayer[i] = new List<Collider>();
+        Array.Fill(layerMasks, uint.MaxValue);
+        layerNames[0] = "Default";
+    }
+
+    /// <summary>The physics of an engine, created and joined to its frame on first use.</summary>
+    public static PhysicsWorld For(GameEngine engine)
+    {
+        var w = engine.GetSystem<PhysicsWorld>();
+        if (w is null)
+        {
+            w = new PhysicsWorld(engine);
+            engine.AddSystem(w);
+        }
+        return w;
+    }
+
+    /// <summary>Added to the velocity of bodies that use gravity, per second.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    public int ColliderCount => colliders.Count;
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Steps run so far.</summary>
+    public int StepCount => stamp;
+
+    void IEngineSystem.OnFixedStep(GameEngine e, float dt) => Step(dt);
+
+    // ---- layers ----
+
+    public void DefineLayer(int layer, string name) => layerNames[layer & 31] = name;
+
+    /// <summary>The layer of that name, or −1 when none is defined.</summary>
+    public int NameToLayer(string name)
+    {
+        for (int i = 0; i < 32; i++) if (layerNames[i] == name) return i;
+        return -1;
+    }
+
+    public string? LayerToName(int layer) => layerNames[layer & 31];
+
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        a &= 31; b &= 31;
+        if (collide)
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+    }
+
+    public bool LayersCollide(int a, int b) => ((layerMasks[a & 31] >> (b & 31)) & 1) != 0;
+
+    static bool InMask(int layer, int mask) => ((mask >> (layer & 31)) & 1) != 0;
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.World is not null) return;
+        c.World = this;
+        if (c.Id == 0) c.Id = nextId++;
+        colliders.Add(c);
+        c.RefreshBounds();
+        Relink(c.Node);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        c.World = null;
+        colliders.Remove(c);
+        if (!c.Node.IsDestroyed) Relink(c.Node);
+        else if (c.AttachedBody is { } b && b.Shape == c) b.Shape = null;
+        c.AttachedBody = null;
+
+        // Pairs of this collider end now; the other side hears the exit at once.
+        scratchKeys.Clear();
+        foreach (var kv in triggerPairs)
+            if (kv.Value.A == c || kv.Value.B == c) scratchKeys.Add(kv.Key);
+        for (int k = 0; k < scratchKeys.Count; k++)
+        {
+            triggerPairs.Remove(scratchKeys[k], out var pair);
+            if (pair.Entered) events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = pair.A, B = pair.B, Key = scratchKeys[k] });
+        }
+        scratchKeys.Clear();
+        foreach (var kv in contactPairs)
+            if (kv.Value.A == c || kv.Value.B == c) scratchKeys.Add(kv.Key);
+        for (int k = 0; k < scratchKeys.Count; k++) contactPairs.Remove(scratchKeys[k]);
+        if (!dispatching) Dispatch();
+    }
+
+    internal void Register(Body b)
+    {
+        if (b.World is not null) return;
+        b.World = this;
+        bodies.Add(b);
+        Relink(b.Node);
+    }
+
+    internal void Unregister(Body b)
+    {
+        if (b.World != this) return;
+        b.World = null;
+        bodies.Remove(b);
+        if (b.Shape is { } s) s.AttachedBody = null;
+        b.Shape = null;
+    }
+
+    /// <summary>A body moves with the first registered collider of its node.</summary>
+    static void Relink(Node node)
+    {
+        Body? body = null;
+        Collider? shape = null;
+        var list = node.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Body b && b.World is not null && body is null) body = b;
+            else if (list[i] is Collider c && c.World is not null)
+            {
+                c.AttachedBody = null;
+                shape ??= c;
+            }
+        }
+        if (body is not null) body.Shape = shape;
+        if (shape is not null) shape.AttachedBody = body;
+    }
+
+    static long PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    // ---- the step ----
+
+    /// <summary>One fixed step of <paramref name="dt"/> seconds, callbacks included.</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0 || float.IsNaN(dt)) return;
+        stamp++;
+
+        // Still colliders go into a grid; moving ones are kept by layer with bounds that cover the step.
+        floors.Clear();
+        still.Clear();
+        for (int i = 0; i < 32; i++) movingByLayer[i].Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.RefreshBounds();
+            if (c.IsFloor) { floors.Add(c); continue; }
+            if (c.IsTrigger) continue;
+            if (c.AttachedBody is { IsKinematic: false } b)
+            {
+                var v = b.Velocity;
+                if (b.UseGravity) v += Gravity * dt;
+                float reach = v.Length() * dt;
+                c.MinX -= reach; c.MaxX += reach;
+                c.MinZ -= reach; c.MaxZ += reach;
+                movingByLayer[c.Node.Layer & 31].Add(c);
+            }
+            else still.Add(c);
+        }
+        still.Build();
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.IsKinematic) Move(b, dt);
+        }
+
+        all.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.RefreshBounds();
+            all.Add(c);
+        }
+        all.Build();
+        FindTriggers();
+        PruneContacts();
+        Dispatch();
+    }
+
+    /// <summary>Solid colliders a body sweeping through the box may meet: still ones from the grid, moving ones of layers it collides with.</summary>
+    void GatherObstacles(int layer, float minX, float maxX, float minZ, float maxZ)
+    {
+        candidates.Clear();
+        still.Query(minX, maxX, minZ, maxZ, candidates);
+        uint mask = layerMasks[layer & 31];
+        for (int l = 0; l < 32; l++)
+        {
+            if (((mask >> l) & 1) == 0) continue;
+            var list = movingByLayer[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var o = list[i];
+                if (o.MaxX < minX || o.MinX > maxX || o.MaxZ < minZ || o.MinZ > maxZ) continue;
+                candidates.Add(o);
+            }
+        }
+    }
+
+    void Move(Body b, float dt)
+    {
+        var node = b.Node;
+        var v = b.Velocity;
+        if (b.UseGravity) v += Gravity * dt;
+        var pos = node.Position;
+        var c = b.Shape;
+
+        if (c is null || c.IsTrigger || c.IsFloor)
+        {
+            pos += v * dt;
+            b.Velocity = v;
+            node.Position = pos;
+            c?.RefreshCenter();
+            return;
+        }
+
+        // Sideways: sweep the shape's centre against every solid collider in reach, bounce, go on.
+        var p = c.Center;
+        float left = 1; // fraction of the step not yet moved
+        Array.Clear(excluded);
+        int bounces = 0;
+        while (left > 0)
+        {
+            var d = new Vector2(v.X, v.Z) * (dt * left);
+            if (d.LengthSquared() == 0) break;
+            float qMinX = MathF.Min(p.X, p.X + d.X) - c.HalfExtents.X, qMaxX = MathF.Max(p.X, p.X + d.X) + c.HalfExtents.X;
+            float qMinZ = MathF.Min(p.Y, p.Y + d.Y) - c.HalfExtents.Y, qMaxZ = MathF.Max(p.Y, p.Y + d.Y) + c.HalfExtents.Y;
+            Collider? best = null;
+            float bestT = 2;
+            Vector2 bestN = default;
+            GatherObstacles(node.Layer, qMinX, qMaxX, qMinZ, qMaxZ);
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                var o = candidates[i];
+                if (o == c) continue;
+                if (o.Node == node || !LayersCollide(node.Layer, o.Node.Layer) || !Shapes.VerticalOverlap(c, o)) continue;
+                if (IsExcluded(o, bounces)) continue;
+                Shapes.Combine(c, o, out var half, out float radius);
+                if (Shapes.Sweep(p - o.Center, d, half, radius, out float t, out var n) && t < bestT)
+                {
+                    best = o;
+                    bestT = t;
+                    bestN = n;
+                }
+            }
+            if (best is null)
+            {
+                p += d;
+                break;
+            }
+            p += d * bestT + bestN * Push;
+            var n3 = new Vector3(bestN.X, 0, bestN.Y);
+            var other = best.AttachedBody;
+            var rel = v - (other is { IsKinematic: false } ? other.Velocity : Vector3.Zero);
+            var touch = new Vector3(p.X - bestN.X * c.Radius0, c.Center3Y, p.Y - bestN.Y * c.Radius0);
+            RecordContact(c, best, touch, n3, rel);
+            float vn = Vector3.Dot(v, n3);
+            if (vn < 0) v -= (1 + b.Restitution) * vn * n3;
+            excluded[bounces++] = best;
+            left *= 1 - bestT;
+            if (bounces == MaxBounces) break;
+        }
+        pos.X = p.X - c.Offset.X;
+        pos.Z = p.Y - c.Offset.Z;
+
+        // Up and down: fall onto the highest floor under the shape that the step crosses.
+        if (v.Y != 0)
+        {
+            float bottom = c.IsColumn ? pos.Y + c.Offset.Y : pos.Y + c.Offset.Y - c.Height * 0.5f;
+            float dy = v.Y * dt;
+            float landed = float.NegativeInfinity;
+            Collider? floor = null;
+            if (dy < 0)
+            {
+                for (int i = 0; i < floors.Count; i++)
+                {
+                    var f = floors[i];
+                    if (f.Node == node || !LayersCollide(node.Layer, f.Node.Layer)) continue;
+                    float top = f.IsColumn ? f.Center3Y : f.Top;
+                    if (bottom + Skin < top || bottom + dy > top || top <= landed) continue;
+                    if (!Shapes.Overlap(f, p, c.Kind == ShapeKind.Box ? c.HalfExtents : Vector2.Zero, c.Radius0)) continue;
+                    landed = top;
+                    floor = f;
+                }
+            }
+            if (floor is not null)
+            {
+                pos.Y += landed - bottom;
+                RecordContact(c, floor, new Vector3(p.X, landed, p.Y), Vector3.UnitY, v);
+                v.Y = -b.Restitution * v.Y;
+            }
+            else pos.Y += dy;
+        }
+        b.Velocity = v;
+        node.Position = pos;
+        c.RefreshCenter();
+    }
+
+    bool IsExcluded(Collider o, int bounces)
+    {
+        for (int i = 0; i < bounces && i < MaxBounces; i++) if (excluded[i] == o) return true;
+        return false;
+    }
+
+    void RecordContact(Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 velocity)
+    {
+        long key = PairKey(a, b);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(contactPairs, key, out bool exists);
+        pair.Stamp = stamp;
+        if (exists) return;
+        pair.A = a;
+        pair.B = b;
+        events.Add(new PhysicsEvent { Kind = EventKind.Contact, A = a, B = b, Key = key, Point = point, Normal = normal, Velocity = velocity });
+    }
+
+    void PruneContacts()
+    {
+        if (contactPairs.Count == 0) return;
+        scratchKeys.Clear();
+        foreach (var kv in contactPairs)
+        {
+            var pair = kv.Value;
+            if (pair.Stamp == stamp) continue;
+            if (!StillTouching(pair.A, pair.B)) scratchKeys.Add(kv.Key);
+        }
+        for (int i = 0; i < scratchKeys.Count; i++) contactPairs.Remove(scratchKeys[i]);
+    }
+
+    static bool StillTouching(Collider a, Collider b)
+    {
+        if (b.IsFloor)
+        {
+            float bottom = a.IsColumn ? a.Center3Y : a.Bottom;
+            float top = b.IsColumn ? b.Center3Y : b.Top;
+            return MathF.Abs(bottom - top) <= Skin * 10 && Shapes.Overlap(b, a.Center, a.Kind == ShapeKind.Box ? a.HalfExtents : Vector2.Zero, a.Radius0);
+        }
+        return Shapes.VerticalOverlap(a, b) && Shapes.Separation(a, b) <= Skin;
+    }
+
+    void FindTriggers()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            if (!a.IsTrigger) continue;
+            candidates.Clear();
+            all.Query(a.MinX, a.MaxX, a.MinZ, a.MaxZ, candidates);
+            for (int j = 0; j < candidates.Count; j++)
+            {
+                var b = candidates[j];
+                if (b == a || a.Node == b.Node) continue;
+                if (b.IsTrigger && b.Id < a.Id) continue; // a pair of triggers is taken from its lower id
+                if (!LayersCollide(a.Node.Layer, b.Node.Layer) || !Shapes.Overlap(a, b)) continue;
+                long key = PairKey(a, b);
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool exists);
+                pair.Stamp = stamp;
+                if (!exists)
+                {
+                    // Keep the pair in id order so callbacks come in a stable order.
+                    if (a.Id < b.Id) { pair.A = a; pair.B = b; }
+                    else { pair.A = b; pair.B = a; }
+                    events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = pair.A, B = pair.B, Key = key });
+                }
+                else events.Add(new PhysicsEvent { Kind = EventKind.TriggerStay, A = pair.A, B = pair.B, Key = key });
+            }
+        }
+        scratchKeys.Clear();
+        foreach (var kv in triggerPairs)
+            if (kv.Value.Stamp != stamp) scratchKeys.Add(kv.Key);
+        for (int i = 0; i < scratchKeys.Count; i++)
+        {
+            triggerPairs.Remove(scratchKeys[i], out var pair);
+            if (pair.Entered) events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = pair.A, B = pair.B, Key = scratchKeys[i] });
+        }
+    }
+}

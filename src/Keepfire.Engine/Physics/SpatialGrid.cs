@@ -1,0 +1,111 @@
+namespace Keepfire.Engine.Physics;
+
+/// <summary>
+/// A hashed uniform grid over the ground plane, rebuilt each time it is used (counting sort, no
+/// allocation once warm). A collider goes into every cell its bounds touch; one wider than
+/// <see cref="MaxSpan"/> cells a side is kept on a short list that every query checks.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    public const float CellSize = 16f;
+    const int Buckets = 2048; // power of two
+    const int MaxSpan = 24;
+
+    /// <summary>Query marks, shared by every grid of a world so a mark is never stale.</summary>
+    public sealed class Marks { public int Current; }
+
+    readonly Marks marks;
+    readonly int[] counts = new int[Buckets];
+    readonly int[] starts = new int[Buckets + 1];
+    readonly List<Collider> items = new();
+    readonly List<Collider> large = new();
+    Collider[] entries = new Collider[256];
+
+    public SpatialGrid(Marks marks) => this.marks = marks;
+
+    public int Count => items.Count;
+
+    public void Clear()
+    {
+        items.Clear();
+        large.Clear();
+    }
+
+    public void Add(Collider c) => items.Add(c);
+
+    static int Cell(float v)
+    {
+        float f = MathF.Floor(v / CellSize);
+        return f < -1_000_000 ? -1_000_000 : f > 1_000_000 ? 1_000_000 : (int)f;
+    }
+
+    static int Hash(int cx, int cz) => ((cx * 73856093) ^ (cz * 19349663)) & (Buckets - 1);
+
+    public void Build()
+    {
+        Array.Clear(counts);
+        large.Clear();
+        int total = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var c = items[i];
+            int x0 = Cell(c.MinX), x1 = Cell(c.MaxX), z0 = Cell(c.MinZ), z1 = Cell(c.MaxZ);
+            if (x1 - x0 >= MaxSpan || z1 - z0 >= MaxSpan)
+            {
+                large.Add(c);
+                continue;
+            }
+            for (int cz = z0; cz <= z1; cz++)
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    counts[Hash(cx, cz)]++;
+                    total++;
+                }
+        }
+        if (entries.Length < total) entries = new Collider[Math.Max(total, entries.Length * 2)];
+        starts[0] = 0;
+        for (int b = 0; b < Buckets; b++)
+        {
+            starts[b + 1] = starts[b] + counts[b];
+            counts[b] = starts[b]; // from here on: the next free slot of the bucket
+        }
+        for (int i = 0; i < items.Count; i++)
+        {
+            var c = items[i];
+            int x0 = Cell(c.MinX), x1 = Cell(c.MaxX), z0 = Cell(c.MinZ), z1 = Cell(c.MaxZ);
+            if (x1 - x0 >= MaxSpan || z1 - z0 >= MaxSpan) continue;
+            for (int cz = z0; cz <= z1; cz++)
+                for (int cx = x0; cx <= x1; cx++)
+                    entries[counts[Hash(cx, cz)]++] = c;
+        }
+    }
+
+    /// <summary>Adds every collider whose bounds overlap the box to <paramref name="results"/>, each once.</summary>
+    public void Query(float minX, float maxX, float minZ, float maxZ, List<Collider> results)
+    {
+        int mark = ++marks.Current;
+        int x0 = Cell(minX), x1 = Cell(maxX), z0 = Cell(minZ), z1 = Cell(maxZ);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > Buckets)
+        {
+            // A box wider than the table: every item is a candidate.
+            for (int i = 0; i < items.Count; i++) Take(items[i], mark, minX, maxX, minZ, maxZ, results);
+            return;
+        }
+        for (int cz = z0; cz <= z1; cz++)
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                int h = Hash(cx, cz);
+                for (int k = starts[h], end = starts[h + 1]; k < end; k++)
+                    Take(entries[k], mark, minX, maxX, minZ, maxZ, results);
+            }
+        for (int i = 0; i < large.Count; i++) Take(large[i], mark, minX, maxX, minZ, maxZ, results);
+    }
+
+    static void Take(Collider c, int mark, float minX, float maxX, float minZ, float maxZ, List<Collider> results)
+    {
+        if (c.QueryMark == mark) return;
+        c.QueryMark = mark;
+        if (c.MaxX < minX || c.MinX > maxX || c.MaxZ < minZ || c.MinZ > maxZ) return;
+        results.Add(c);
+    }
+}

@@ -1,0 +1,31 @@
+using Keepfire.Engine;
+using Keepfire.Engine.Core;
+using Keepfire.Platform;
+using Keepfire.Platform.Desktop;
+
+namespace Keepfire.Core;
+
+/// <summary>
+/// The start-up chain the executable runs once its engine and title scene exist: the scene-level
+/// manager (whose quit path saves), the hub on the platform, its initialisation, then the career scene
+/// "Main" once the hub is ready, when that scene exists (until then the title stays).
+/// </summary>
+public static class GameStart
+{
+    /// <param name="platform">the platform behind the native bridge; the desktop platform when null</param>
+    public static Client Run(GameEngine engine, INativePlatform? platform = null)
+    {
+        GameEngine.Current = engine;
+        if (GameManager.Ins is null) new Node("GameManager").AddComponent<GameManager>();
+        var desktop = platform as DesktopPlatform;
+        if (platform is null) platform = desktop = new DesktopPlatform(engine);
+        var client = Client.Create(platform);
+        if (desktop is not null) client.NativeInitTimeout = desktop.Settings.NativeInitTimeout;
+        client.Init(ex =>
+        {
+            if (ex is not null) return;
+            if (engine.Scenes.IsRegistered(Client.MainSceneName)) engine.Scenes.LoadAsync(Client.MainSceneName);
+        });
+        return client;
+    }
+}

@@ -1,0 +1,59 @@
+using Keepfire.Engine;
+using Keepfire.Engine.Diagnostics;
+using Keepfire.Engine.Resources;
+using Keepfire.Framework.Json;
+
+namespace Keepfire.Platform.Desktop;
+
+/// <summary>
+/// The desktop platform's settings: the defaults shipped as the asset "DesktopSettings", with the
+/// player's own "settings.json" in the data folder merged over them (member by member). "Config" is what
+/// the platform answers "init" with; server endpoints are empty unless a player sets them.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const string FileName = "settings.json";
+    public const string DefaultsAsset = "DesktopSettings";
+
+    public DesktopSettings(JObject data) => Data = data;
+
+    /// <summary>The merged settings.</summary>
+    public JObject Data { get; }
+
+    /// <summary>The configuration the platform's start-up reply carries.</summary>
+    public JObject Config => Data["Config"].OptObject();
+
+    /// <summary>Seconds the bridge waits for "init" (a platform that never answers must not block start-up).</summary>
+    public float NativeInitTimeout => Data["NativeInitTimeout"].OptFloat(5f);
+
+    public string PkgType => Data["PkgType"].OptString("desktop");
+    public string ChannelName => Data["ChannelName"].OptString("desktop");
+
+    /// <summary>A sandbox store for purchases; off unless set explicitly.</summary>
+    public bool SandboxStore => Data["SandboxStore"].OptBool(false);
+
+    /// <summary>The address of a server ("Analytics", "Account", "HouseAds"); empty when not set.</summary>
+    public string Endpoint(string name) => Data["Endpoints"].OptObject()[name].OptString();
+
+    /// <summary>Reads the defaults and the data folder's file; an unreadable file is logged and left out.</summary>
+    public static DesktopSettings Load(GameEngine engine)
+    {
+        var defaults = engine.Resources.Load<TextAsset>(DefaultsAsset);
+        var data = defaults is null ? new JObject() : (JObject)JObject.OptParse(defaults.Text).Copy();
+        string file = Path.Combine(engine.Device.DataFolder, FileName);
+        if (File.Exists(file))
+        {
+            try
+            {
+                var own = JObject.Parse(File.ReadAllText(file))
+                    ?? throw new AppException("it holds no JSON object");
+                data.Merge(own);
+            }
+            catch (Exception ex) when (ex is AppException or IOException or UnauthorizedAccessException)
+            {
+                engine.Logger.Error("[Desktop]settings file " + file + " not used: " + ex.Message);
+            }
+        }
+        return new DesktopSettings(data);
+    }
+}

@@ -1,0 +1,54 @@
+namespace Keepfire.Desktop.Tests;
+
+public sealed class StartupWindowTests
+{
+    [Fact]
+    public void Frames_and_screenshot_exit_cleanly_with_the_title_in_the_centre()
+    {
+        string? display = WindowSession.Display(out string reason);
+        if (display is null) Assert.Skip(reason);
+        using var s = new WindowSession();
+        string shot = Path.Combine(s.Folder, "shot.png");
+        var r = s.Run(new[] { "--data-dir", s.DataDir, "--frames", "120", "--screenshot", shot }, display);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);
+        Assert.True(File.Exists(shot), "no screenshot: " + r.Stdout + r.Stderr);
+
+        var img = WindowSession.ReadPng(shot);
+        Assert.Equal(540, img.Width);
+        Assert.Equal(960, img.Height);
+        // The title is warm gold on a dark panel: count gold pixels in a band across the middle.
+        int gold = 0, total = 0;
+        for (int y = img.Height * 2 / 5; y < img.Height * 3 / 5; y++)
+            for (int x = img.Width / 5; x < img.Width * 4 / 5; x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                byte red = img.Data[i], green = img.Data[i + 1], blue = img.Data[i + 2];
+                if (red > 200 && green > 150 && blue < 120) gold++;
+                total++;
+            }
+        Assert.InRange(gold * 100.0 / total, 2.0, 60.0);
+    }
+
+    [Fact]
+    public void Headless_run_of_600_frames_exits_zero()
+    {
+        using var s = new WindowSession();
+        var r = s.Run(new[] { "--data-dir", s.DataDir, "--headless", "--frames", "600" }, display: null);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.True(File.Exists(Path.Combine(s.DataDir, "keepfire.log")));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--lang", "fr")]
+    [InlineData("--bogus", "1")]
+    public void Bad_options_are_refused_with_a_message(string option, string value)
+    {
+        using var s = new WindowSession();
+        var r = s.Run(new[] { "--data-dir", s.DataDir, "--headless", option, value }, display: null);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Keepfire:", r.Stderr);
+        Assert.Contains("Usage:", r.Stderr);
+    }
+}

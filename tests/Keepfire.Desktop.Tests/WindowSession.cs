@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Keepfire.Desktop.Tests;
+
+/// <summary>
+/// Runs the real executable as a child process, in a window on the current display or on a virtual
+/// display of its own (Xvfb), and reads back its screenshots.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    static readonly object Gate = new();
+    static string? sharedDisplay;
+    static Process? xvfb;
+
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "keepfire-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSession() => Directory.CreateDirectory(Folder);
+
+    public string DataDir => Path.Combine(Folder, "data");
+
+    /// <summary>The display to use, or null (with the reason) when there is none and no Xvfb to start.</summary>
+    public static string? Display(out string reason)
+    {
+        reason = "";
+        lock (Gate)
+        {
+            if (sharedDisplay is not null) return sharedDisplay;
+            string? env = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(env) && Environment.GetEnvironmentVariable("KEEPFIRE_OWN_XVFB") != "1")
+                return sharedDisplay = env;
+            string? xvfbPath = FindOnPath("Xvfb");
+            if (xvfbPath is null)
+            {
+                reason = "no display (DISPLAY is unset) and no Xvfb on PATH; install xvfb to run the window tests";
+                return null;
+            }
+            for (int n = 140 + Environment.ProcessId % 50; n < 400; n++)
+            {
+                if (File.Exists("/tmp/.X" + n + "-lock")) continue;
+                var psi = new ProcessStartInfo(xvfbPath)
+                {
+                    UseShellExecute = false,
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                };
+                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x2000x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                for (int i = 0; i < 50 && !File.Exists("/tmp/.X11-unix/X" + n); i++) Thread.Sleep(100);
+                if (p.HasExited) continue;
+                xvfb = p;
+                // SIGTERM, so the server removes its lock and socket files.
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => { if (xvfb is { HasExited: false }) kill(xvfb.Id, 15); };
+                return sharedDisplay = ":" + n;
+            }
+            reason = "Xvfb would not start on any display number";
+            return null;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
+
+    static string? FindOnPath(string exe)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var f = Path.Combine(dir, exe);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    public static string ExecutableDll
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Keepfire.sln")))
+                {
+                    string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+                    return Path.Combine(d.FullName, "src", "Keepfire.Desktop", "bin", config, "net10.0", "Keepfire.Desktop.dll");
+                }
+            throw new InvalidOperationException("repository root not found");
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, TimeSpan Elapsed);
+
+    /// <summary>Runs the game with these arguments and waits for it to end (at most <paramref name="timeout"/>).</summary>
+    public Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(ExecutableDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment is not null)
+            foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit in time: " + stderr.Result);
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, sw.Elapsed);
+    }
+
+    public static ImageResult ReadPng(string path)
+    {
+        using var fs = File.OpenRead(path);
+        return ImageResult.FromStream(fs, ColorComponents.RedGreenBlue);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}

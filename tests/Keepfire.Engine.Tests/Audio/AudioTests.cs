@@ -1,0 +1,101 @@
+using Keepfire.Engine.Audio;
+
+namespace Keepfire.Engine.Tests.Audio;
+
+public sealed class AudioTests
+{
+    static byte[] Wav(int bits, int channels, int frames, int rate = 22050)
+    {
+        int block = channels * bits / 8;
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + frames * block); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)channels); w.Write(rate);
+        w.Write(rate * block); w.Write((short)block); w.Write((short)bits);
+        w.Write("LIST"u8); w.Write(3); w.Write(new byte[] { 1, 2, 3, 0 }); // an odd-sized chunk before the data, padded
+        w.Write("data"u8); w.Write(frames * block);
+        for (int i = 0; i < frames * channels; i++)
+        {
+            if (bits == 8) w.Write((byte)(i % 2 == 0 ? 255 : 0));
+            else w.Write((short)(i % 2 == 0 ? 1000 : -1000));
+        }
+        return ms.ToArray();
+    }
+
+    [Theory]
+    [InlineData(8, 1)]
+    [InlineData(16, 1)]
+    [InlineData(16, 2)]
+    [InlineData(8, 2)]
+    public void Wav_files_of_8_and_16_bit_pcm_read_into_16_bit_samples(int bits, int channels)
+    {
+        var wav = WavFile.TryRead(Wav(bits, channels, 2205), out var error);
+        Assert.True(wav is not null, error);
+        Assert.Equal(22050, wav!.SampleRate);
+        Assert.Equal(channels, wav.Channels);
+        Assert.Equal(0.1, wav.Duration.TotalSeconds, 6);
+        var pcm = wav.ToPcm16();
+        Assert.Equal(2205 * channels * 2, pcm.Length);
+        short first = BitConverter.ToInt16(pcm, 0), second = BitConverter.ToInt16(pcm, 2);
+        Assert.True(first > 0 && second < 0, first + " " + second);
+    }
+
+    [Theory]
+    [InlineData("not a RIFF WAVE file")]
+    [InlineData("not PCM")]
+    [InlineData("24-bit")]
+    public void Other_files_are_refused_with_a_reason(string expected)
+    {
+        var bytes = Wav(16, 1, 10);
+        if (expected == "not a RIFF WAVE file") bytes[0] = (byte)'X';
+        if (expected == "not PCM") bytes[20] = 3; // IEEE float
+        if (expected == "24-bit") bytes[34] = 24;
+        Assert.Null(WavFile.TryRead(bytes, out var error));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void The_silent_back_end_records_plays_and_keeps_music_state()
+    {
+        using var t = new TestEngine();
+        Directory.CreateDirectory(Path.Combine(t.Folder, "assets", "Sounds"));
+        File.WriteAllBytes(Path.Combine(t.Folder, "assets", "Sounds", "shoot.wav"), Wav(16, 1, 2205));
+        File.WriteAllBytes(Path.Combine(t.Folder, "assets", "Sounds", "bgm.wav"), Wav(8, 1, 22050));
+        File.WriteAllBytes(Path.Combine(t.Folder, "assets", "Sounds", "Doublebgm.wav"), Wav(8, 1, 22050));
+        var audio = Assert.IsType<SilentAudio>(t.Engine.Audio);
+        Assert.False(audio.HasDevice);
+
+        var shoot = audio.Load("Sounds/shoot")!;
+        Assert.Same(shoot, audio.Load("sounds/SHOOT"));
+        Assert.Null(audio.Load("Sounds/missing"));
+        Assert.Equal(0.1, shoot.Duration.TotalSeconds, 6);
+
+        audio.EffectsVolume = 0.5f;
+        audio.PlayEffect(shoot);
+        audio.EffectsMuted = true;
+        audio.PlayEffect(shoot, 0.8f);
+        audio.EffectsMuted = false;
+        audio.Enabled = false;
+        audio.PlayEffect(shoot);
+        audio.Enabled = true;
+
+        var bgm = audio.Load("Sounds/bgm")!;
+        var fast = audio.Load("Sounds/Doublebgm")!;
+        audio.PlayMusic(bgm);
+        audio.PlayMusic(bgm); // the same track again: nothing
+        audio.PauseMusic();
+        Assert.True(audio.IsMusicPaused);
+        audio.ResumeMusic();
+        audio.PlayMusic(fast); // switch
+        Assert.Same(fast, audio.Music);
+        audio.StopMusic();
+        Assert.False(audio.IsMusicPlaying);
+
+        var lines = audio.Played.Select(e => e.Kind + " " + e.Clip + " " + e.Volume.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + (e.Audible ? "" : " silent"));
+        Assert.Equal(new[]
+        {
+            "Effect shoot 0.5", "Effect shoot 0.4 silent", "Effect shoot 0.5 silent",
+            "MusicStart bgm 1", "MusicPause bgm 0 silent", "MusicResume bgm 1", "MusicStart Doublebgm 1", "MusicStop Doublebgm 0 silent",
+        }, lines);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Keepfire.Engine.Physics;
+
+namespace Keepfire.Engine.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    // A cannon-like circle walks along x through a cell-like trigger box, one fixed step per move.
+    // Each case ends the overlap its own way; the log holds both sides' callbacks in order.
+    [Theory]
+    // An inactive or destroyed node hears nothing more; the other side hears the exit.
+    [InlineData("leave", "cell:enter:cannon cannon:enter:cell|cell:stay:cannon cannon:stay:cell|cell:stay:cannon cannon:stay:cell|cell:exit:cannon cannon:exit:cell|")]
+    [InlineData("disable-collider", "cell:enter:cannon cannon:enter:cell|cell:stay:cannon cannon:stay:cell|cell:exit:cannon cannon:exit:cell||")]
+    [InlineData("deactivate-node", "cell:enter:cannon cannon:enter:cell|cell:stay:cannon cannon:stay:cell|cell:exit:cannon||")]
+    // Destroying waits for the end of the frame, after that frame's step.
+    [InlineData("destroy-node", "cell:enter:cannon cannon:enter:cell|cell:stay:cannon cannon:stay:cell|cell:stay:cannon cannon:stay:cell cell:exit:cannon||")]
+    [InlineData("disable-then-enable", "cell:enter:cannon cannon:enter:cell|cell:stay:cannon cannon:stay:cell|cell:exit:cannon cannon:exit:cell|cell:enter:cannon cannon:enter:cell|cell:stay:cannon cannon:stay:cell")]
+    public void Enter_stay_exit_once_per_pair_per_step(string ending, string expected)
+    {
+        using var t = new TestEngine();
+        var host = t.Host;
+        var lines = new List<string>();
+        var cell = PhysicsKit.Box("cell", new Vector3(0, 0, -104), new Vector2(16, 16), trigger: true, tag: "RestingBase");
+        cell.Log(lines);
+        var cannon = PhysicsKit.Circle("cannon", new Vector3(-14, 5, -104), 4, trigger: true, tag: "Cannon");
+        cannon.Log(lines);
+        host.Engine.Time.FixedDeltaTime = 1f / 60f;
+
+        var steps = new List<string>();
+        float[] xs = { -10, -5, 0, 14, 20 };
+        for (int i = 0; i < xs.Length; i++)
+        {
+            if (ending == "leave" || i < 2) cannon.Position = new Vector3(xs[i], 5, -104);
+            if (i == 2)
+            {
+                switch (ending)
+                {
+                    case "disable-collider": cannon.GetComponent<CircleCollider>()!.Enabled = false; break;
+                    case "deactivate-node": cannon.SetActive(false); break;
+                    case "destroy-node": cannon.Destroy(); break;
+                    case "disable-then-enable": cannon.GetComponent<CircleCollider>()!.Enabled = false; break;
+                }
+            }
+            if (i == 3 && ending == "disable-then-enable") cannon.GetComponent<CircleCollider>()!.Enabled = true;
+            host.Step(1f / 60f);
+            steps.Add(string.Join(" ", lines));
+            lines.Clear();
+        }
+        Assert.Equal(expected, string.Join("|", steps));
+    }
+
+    [Fact]
+    public void A_handler_that_disables_the_other_collider_ends_its_pair_without_a_stay()
+    {
+        using var t = new TestEngine();
+        var lines = new List<string>();
+        var trash = PhysicsKit.Box("trash", new Vector3(42, 0, -120), new Vector2(8, 40), trigger: true, tag: "Trash");
+        var a = PhysicsKit.Circle("a", new Vector3(42, 5, -110), 3, trigger: true);
+        var b = PhysicsKit.Circle("b", new Vector3(42, 5, -130), 3, trigger: true);
+        a.Log(lines);
+        b.Log(lines);
+        // The trash swallows whatever enters it: disabling a collider inside a callback is safe.
+        trash.Log(lines).OnEnter = other => other.Enabled = false;
+        t.Host.StepFrames(3);
+        Assert.Contains("a:exit:trash", lines);
+        Assert.Contains("b:exit:trash", lines);
+        Assert.DoesNotContain(lines, l => l.Contains(":stay:"));
+        Assert.Equal(1, lines.Count(l => l == "a:enter:trash"));
+    }
+
+    [Fact]
+    public void Layer_matrix_keeps_pairs_apart()
+    {
+        using var t = new TestEngine();
+        var world = PhysicsWorld.For(t.Engine);
+        var lines = new List<string>();
+        var zone = PhysicsKit.Box("zone", Vector3.Zero, new Vector2(10, 10), trigger: true);
+        zone.Layer = 8;
+        zone.Log(lines);
+        var inside = PhysicsKit.Circle("inside", Vector3.Zero, 1);
+        inside.Layer = 9;
+        world.SetLayerCollision(8, 9, false);
+        t.Host.StepFrames(3);
+        Assert.Empty(lines);
+        world.SetLayerCollision(8, 9, true);
+        t.Host.StepFrames(2);
+        Assert.Contains("zone:enter:inside", lines);
+        Assert.True(world.LayersCollide(9, 8));
+    }
+
+    [Fact]
+    public void Colliders_with_a_height_meet_only_where_their_heights_overlap()
+    {
+        using var t = new TestEngine();
+        var lines = new List<string>();
+        var line = PhysicsKit.Box("endline", new Vector3(0, 0, -62), new Vector2(100, 4), trigger: true);
+        line.GetComponent<BoxCollider>()!.Height = 10;
+        line.Log(lines);
+        var enemy = PhysicsKit.Circle("enemy", new Vector3(0, 40, -62), 4);
+        enemy.GetComponent<CircleCollider>()!.Height = 8;
+        t.Host.StepFrames(2);
+        Assert.Empty(lines);
+        enemy.Position = new Vector3(0, 5, -62);
+        t.Host.StepFrames(2);
+        Assert.Equal(new[] { "endline:enter:enemy", "endline:stay:enemy" }, lines);
+    }
+}
