@@ -41,6 +41,8 @@ public static class Program
     static GameEngine CreateEngine(HostOptions options, string dataDir, string assets)
     {
         var engine = new GameEngine(new EngineOptions { DataFolder = dataDir, AssetFolder = assets });
+        // --lang wins over the stored, built-in and device languages for this run.
+        Framework.Localization.LocalizationStartup.CommandLineLanguage = options.Lang;
         engine.Logger.Info("Keepfire starting; data folder " + dataDir);
         string first = Core.TitleScene.Name;
         Core.TitleScene.Register(engine);
