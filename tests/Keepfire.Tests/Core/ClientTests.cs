@@ -29,11 +29,11 @@ public sealed class ClientTests
         using var g = new GameHost();
         var journal = new List<string>();
         // Added out of order on purpose: each takes its own place.
-        var client = g.StartClient(new ScanModule(journal), new BankModule(journal), new AdsModule(journal), new GameModule(journal));
+        var client = g.StartClient(new ScanModule(journal), new BankModule(journal), new AdsModule(journal));
 
         var names = client.modList.Select(m => m.GetType().Name).ToList();
         Assert.Equal(new[] { "NativeModule", "EventModule", "AdsModule", "WordFilterModule", "SystemModule", "TimerModule", "GameModule",
-            "PlayerModule", "BankModule", "ScanModule" }, names);
+            "PlayerModule", "BankModule", "CannonModule", "ScanModule" }, names);
         int last = -1;
         foreach (var m in client.modList)
         {
@@ -47,8 +47,8 @@ public sealed class ClientTests
         Assert.Same(client.Native, client.modList[0]);
         Assert.Same(client.Event, client.modList[1]);
         Assert.Same(client.WordFilter, client.modList[3]);
-        Assert.Equal(new[] { "Init AdsModule", "Init GameModule", "Init BankModule", "Init ScanModule",
-            "Ready AdsModule", "Ready GameModule", "Ready BankModule", "Ready ScanModule" }, journal);
+        Assert.Equal(new[] { "Init AdsModule", "Init BankModule", "Init ScanModule",
+            "Ready AdsModule", "Ready BankModule", "Ready ScanModule" }, journal);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class ClientTests
         Assert.Equal(0, bank.SeenSave!.Count);
         client.Save(null);
         var saved = g.ReadSave();
-        Assert.Equal(new[] { "ModPlayer", "ModBank", "ModScan" }, saved.Keys);
+        Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "ModScan" }, saved.Keys);
         Assert.Equal("{\"Coin\":123456789.5}", saved["ModBank"].ToJsonString());
         Assert.Equal("{\"Times\":1}", saved["ModScan"].ToJsonString());
         Assert.True(g.Logged("[客户端]开始初始化"));
@@ -99,9 +99,10 @@ public sealed class ClientTests
         using var g = new GameHost();
         var journal = new List<string>();
         Action? waiting = null;
-        var game = new GameModule(journal) { OnInit = cb => waiting = cb };
+        var ads = new AdsModule(journal) { OnInit = cb => waiting = cb };
+        g.Engine.Scenes.Register("Battle", _ => new Keepfire.Engine.Core.Node("Field"));
         var client = Client.Create();
-        client.AddModule(game);
+        client.AddModule(ads);
         client.Init(null);
         client.Save(null);
         g.Host.StepFrames(3);
@@ -111,10 +112,10 @@ public sealed class ClientTests
         waiting!();
         Assert.True(client.Inited);
 
-        game.IsLoadingScene = true;
+        Assert.True(client.Game.ChangeScene(Keepfire.Combat.GameMode.Battle));
         client.Save(null);
         Assert.False(File.Exists(g.SavePath));
-        game.IsLoadingScene = false;
+        Assert.True(g.Host.StepUntil(() => !client.Game.IsLoadingScene, 10));
         client.Save(null);
         Assert.True(File.Exists(g.SavePath));
     }
