@@ -1,9 +1,9 @@
-using System.Globalization;
 using Keepfire.Combat;
 using Keepfire.Core;
 using Keepfire.Economy;
 using Keepfire.Engine.Core;
 using Keepfire.Framework.Json;
+using Keepfire.Framework.Localization;
 
 namespace Keepfire.Tests.Economy;
 
@@ -346,19 +346,24 @@ public sealed class PlayerModuleTests
     }
 
     [Theory]
-    [InlineData("zh-CN", "新兵 II")]
-    [InlineData("zh-Hans", "新兵 II")]
-    [InlineData("zh-TW", "新兵 II")]
-    [InlineData("en-US", "Recruit II")]
-    [InlineData("fr-FR", "Recruit II")]
-    [InlineData("", "Recruit II")]
-    public void The_rank_name_follows_the_language(string culture, string expected)
+    [InlineData(LanguageEnum.zh, "新兵 II")]
+    [InlineData(LanguageEnum.zht, "新兵 II")]
+    [InlineData(LanguageEnum.en, "Recruit II")]
+    [InlineData(LanguageEnum.fr, "Recruit II")]
+    [InlineData(LanguageEnum.unkonwn, "Recruit II")]
+    public void The_rank_name_follows_the_language(LanguageEnum language, string expected)
     {
         var (g, p, _) = Start();
         using var _g = g;
-        var rank = p.GetRankData(2)!;
-        Assert.Equal(expected, rank.NameIn(new CultureInfo(culture)));
-        Assert.Equal("將軍 I", p.GetRankData(41)!.NameIn(new CultureInfo("zh-HK")));
-        Assert.Equal("将军 I", p.GetRankData(41)!.NameIn(new CultureInfo("zh-SG")));
+        Assert.Equal(expected, p.GetRankData(2)!.NameIn(language));
+        Assert.Equal("將軍 I", p.GetRankData(41)!.NameIn(LanguageEnum.zht));
+        Assert.Equal("将军 I", p.GetRankData(41)!.NameIn(LanguageEnum.zh));
+        var saved = Localization.Language;
+        try
+        {
+            Localization.Language = language;
+            Assert.Equal(expected, p.GetRankData(2)!.RankName);
+        }
+        finally { Localization.Language = saved; }
     }
 }
