@@ -253,6 +253,24 @@ public sealed class PlayerModuleTests
     }
 
     [Fact]
+    public void Five_fold_coins_multiply_a_coin_kill_in_single_precision()
+    {
+        var (g, p, _) = Start();
+        using var _g = g;
+        new Node("Tick").AddComponent<UpdateFix>();
+        Client.Ins!.Game.FiveCoinTime = 60;
+        g.Host.Step();
+        Assert.Equal(5f, Client.Ins.Game.FiveCoin);
+        p.Coin = 0;
+        p.DestroyEnemy(new FakeEnemy(RewardType.Coin, coin: 8));
+        Assert.Equal(40, p.Coin);
+        // 16 777 217 has no single-precision form: the pay is 5 × 16 777 216, not 83 886 085.
+        p.Coin = 0;
+        p.DestroyEnemy(new FakeEnemy(RewardType.Coin, coin: 16777217));
+        Assert.Equal(83886080, p.Coin);
+    }
+
+    [Fact]
     public void A_diamond_kill_pays_the_drawn_amount_saves_and_shows_the_tip()
     {
         var (g, p, o) = Start();
