@@ -31,6 +31,10 @@ public sealed class GameHost : IDisposable
     /// <summary>The platform <see cref="StartClient"/> gives the hub; it answers "init" with an empty configuration.</summary>
     public ScriptedPlatform Platform { get; } = new() { InitReply = "{\"Config\":{}}" };
 
+    /// <summary>The save file as written.</summary>
+    public Keepfire.Framework.Json.JObject ReadSave() =>
+        Keepfire.Framework.Json.JObject.Parse(File.ReadAllText(SavePath)) ?? throw new InvalidOperationException("the save holds no object");
+
     /// <summary>A private copy of the built assets that a test may change.</summary>
     public static string CopyOfAssets(string into)
     {

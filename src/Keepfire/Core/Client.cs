@@ -73,6 +73,10 @@ public sealed class Client : Behaviour
     // Inside this class the field hides the System namespace: name framework types through usings.
     public SystemModule System = null!;
     public TimerModule Timer = null!;
+    public Combat.GameModule Game = null!;
+    public Keepfire.Economy.PlayerModule Player = null!;
+    public Board.CannonModule Cannon = null!;
+    public Keepfire.Economy.ShopModule Shop = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
@@ -144,6 +148,10 @@ public sealed class Client : Behaviour
         AddModule(out WordFilter);
         AddModule(out System);
         AddModule(out Timer);
+        AddModule(out Game);
+        AddModule(out Player);
+        AddModule(out Cannon);
+        AddModule(out Shop);
     }
 
     void AddModule<T>(out T mod) where T : BaseModule, new()

@@ -1,15 +1,22 @@
 using Keepfire.Engine.Core;
+using Keepfire.Framework.Pool;
 
 namespace Keepfire.Core;
 
 /// <summary>
-/// The scene-level manager kept across loads: on pause and on quit it saves the game (after the day
-/// test once the game module exists). The object pool, the UI camera depth and the game counters join
-/// here as their parts of the game arrive.
+/// The scene-level manager kept across loads: it holds the object pool and the play counters, and on
+/// pause and on quit runs the day test, stores the exit time and saves the game. The UI camera depth
+/// joins here with the UI stack.
 /// </summary>
 public sealed class GameManager : GenericSingleton<GameManager>
 {
-    public GameInfo? GameInfo { get; set; }
+    /// <summary>The resource folder of the pooled templates ("Pool/Enemy", "Pool/Bullet", ...).</summary>
+    public const string PoolResourceDir = "Pool";
+
+    /// <summary>The object pool; it lives as long as the manager, across scene loads.</summary>
+    public ObjectPool Pool { get; private set; } = null!;
+
+    public GameInfo GameInfo { get; set; } = null!;
 
     /// <summary>While false, boards and dialogs keep the UI camera depth as it is.</summary>
     public bool IsAllowPause { get; set; } = true;
@@ -22,6 +29,8 @@ public sealed class GameManager : GenericSingleton<GameManager>
     {
         base.Awake();
         if (Node.Parent is null) Node.KeepAcrossLoads();
+        Pool = Node.GetComponent<ObjectPool>() ?? Node.AddComponent(new ObjectPool { ResourceDir = PoolResourceDir });
+        GameInfo = Node.GetComponent<GameInfo>() ?? Node.AddComponent<GameInfo>();
         UICamera = FindRoot("UICamera");
     }
 
@@ -37,8 +46,10 @@ public sealed class GameManager : GenericSingleton<GameManager>
 
     static void SaveOnLeave()
     {
-        // The day-change test and the exit time stamp run here first once the game module exists.
-        Client.Ins?.Save(null);
+        var client = Client.Ins;
+        if (client is not { Inited: true }) return;
+        client.Game?.OnLeave();
+        client.Save(null);
     }
 }
 

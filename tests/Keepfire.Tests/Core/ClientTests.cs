@@ -29,11 +29,11 @@ public sealed class ClientTests
         using var g = new GameHost();
         var journal = new List<string>();
         // Added out of order on purpose: each takes its own place.
-        var client = g.StartClient(new ScanModule(journal), new PlayerModule(journal), new AdsModule(journal), new GameModule(journal));
+        var client = g.StartClient(new ScanModule(journal), new BankModule(journal), new AdsModule(journal));
 
         var names = client.modList.Select(m => m.GetType().Name).ToList();
         Assert.Equal(new[] { "NativeModule", "EventModule", "AdsModule", "WordFilterModule", "SystemModule", "TimerModule", "GameModule",
-            "PlayerModule", "ScanModule" }, names);
+            "PlayerModule", "BankModule", "CannonModule", "ShopModule", "ScanModule" }, names);
         int last = -1;
         foreach (var m in client.modList)
         {
@@ -47,8 +47,8 @@ public sealed class ClientTests
         Assert.Same(client.Native, client.modList[0]);
         Assert.Same(client.Event, client.modList[1]);
         Assert.Same(client.WordFilter, client.modList[3]);
-        Assert.Equal(new[] { "Init AdsModule", "Init GameModule", "Init PlayerModule", "Init ScanModule",
-            "Ready AdsModule", "Ready GameModule", "Ready PlayerModule", "Ready ScanModule" }, journal);
+        Assert.Equal(new[] { "Init AdsModule", "Init BankModule", "Init ScanModule",
+            "Ready AdsModule", "Ready BankModule", "Ready ScanModule" }, journal);
     }
 
     [Fact]
@@ -59,13 +59,16 @@ public sealed class ClientTests
         var silent = new RecordingModule(journal, key: "", value: new JObject { ["x"] = 1 });
         var nothing = new RecordingModule(journal, key: "ModNothing", value: null);
         var scan = new ScanModule(journal);
-        var player = new PlayerModule(journal);
-        var client = g.StartClient(scan, player, silent, nothing);
+        var bank = new BankModule(journal);
+        var client = g.StartClient(scan, bank, silent, nothing);
 
         Assert.False(File.Exists(g.SavePath));
-        Assert.Equal(0, player.SeenSave!.Count);
+        Assert.Equal(0, bank.SeenSave!.Count);
         client.Save(null);
-        Assert.Equal("{\"ModPlayer\":{\"Coin\":123456789.5},\"ModScan\":{\"Times\":1}}", File.ReadAllText(g.SavePath));
+        var saved = g.ReadSave();
+        Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "ModShop", "ModScan" }, saved.Keys);
+        Assert.Equal("{\"Coin\":123456789.5}", saved["ModBank"].ToJsonString());
+        Assert.Equal("{\"Times\":1}", saved["ModScan"].ToJsonString());
         Assert.True(g.Logged("[客户端]开始初始化"));
         Assert.True(g.Logged("[客户端]初始化完成"));
         Assert.True(g.Logged("[Save Data]"));
@@ -75,16 +78,19 @@ public sealed class ClientTests
     public void Each_module_gets_the_whole_saved_object_and_unknown_sections_are_dropped_at_the_next_save()
     {
         using var g = new GameHost(prepareData: dir => File.WriteAllText(Path.Combine(dir, SaveDataFile.FileName),
-            "{\"ModOld\":{\"a\":1},\"ModPlayer\":{\"Coin\":20000001.0},\"ModScan\":{\"Times\":4}}"));
+            "{\"ModOld\":{\"a\":1},\"ModBank\":{\"Coin\":20000001.0},\"ModScan\":{\"Times\":4}}"));
         var journal = new List<string>();
-        var player = new PlayerModule(journal);
+        var bank = new BankModule(journal);
         var scan = new ScanModule(journal);
-        var client = g.StartClient(player, scan);
-        Assert.Same(player.SeenSave, scan.SeenSave);
-        Assert.Equal(20000001.0, player.SeenSave!["ModPlayer"]["Coin"].AsDouble());
-        player.Value = new JObject { ["Coin"] = player.SeenSave["ModPlayer"]["Coin"].AsDouble() };
+        var client = g.StartClient(bank, scan);
+        Assert.Same(bank.SeenSave, scan.SeenSave);
+        Assert.Equal(20000001.0, bank.SeenSave!["ModBank"]["Coin"].AsDouble());
+        bank.Value = new JObject { ["Coin"] = bank.SeenSave["ModBank"]["Coin"].AsDouble() };
         client.Save(null);
-        Assert.Equal("{\"ModPlayer\":{\"Coin\":20000001.0},\"ModScan\":{\"Times\":1}}", File.ReadAllText(g.SavePath));
+        var saved = g.ReadSave();
+        Assert.False(saved.ContainsKey("ModOld"));
+        Assert.Equal("{\"Coin\":20000001.0}", saved["ModBank"].ToJsonString());
+        Assert.Equal("{\"Times\":1}", saved["ModScan"].ToJsonString());
     }
 
     [Fact]
@@ -93,9 +99,10 @@ public sealed class ClientTests
         using var g = new GameHost();
         var journal = new List<string>();
         Action? waiting = null;
-        var game = new GameModule(journal) { OnInit = cb => waiting = cb };
+        var ads = new AdsModule(journal) { OnInit = cb => waiting = cb };
+        g.Engine.Scenes.Register("Battle", _ => new Keepfire.Engine.Core.Node("Field"));
         var client = Client.Create();
-        client.AddModule(game);
+        client.AddModule(ads);
         client.Init(null);
         client.Save(null);
         g.Host.StepFrames(3);
@@ -105,10 +112,10 @@ public sealed class ClientTests
         waiting!();
         Assert.True(client.Inited);
 
-        game.IsLoadingScene = true;
+        Assert.True(client.Game.ChangeScene(Keepfire.Combat.GameMode.Battle));
         client.Save(null);
         Assert.False(File.Exists(g.SavePath));
-        game.IsLoadingScene = false;
+        Assert.True(g.Host.StepUntil(() => !client.Game.IsLoadingScene, 10));
         client.Save(null);
         Assert.True(File.Exists(g.SavePath));
     }

@@ -131,8 +131,8 @@ public sealed class EventAndHelperTests
     {
         using var g = new GameHost();
         var journal = new List<string>();
-        var player = new Fakes.PlayerModule(journal);
-        g.StartClient(player);
+        var bank = new Fakes.BankModule(journal);
+        g.StartClient(bank);
         new Node("GameManager").AddComponent<GameManager>();
         g.Host.Step();
         Assert.NotNull(GameManager.Ins);
@@ -141,9 +141,9 @@ public sealed class EventAndHelperTests
         File.Delete(g.SavePath);
         g.Engine.Resume();
         Assert.False(File.Exists(g.SavePath));
-        player.Value = new Keepfire.Framework.Json.JObject { ["Coin"] = 5.0 };
+        bank.Value = new Keepfire.Framework.Json.JObject { ["Coin"] = 5.0 };
         g.Engine.Quit();
-        Assert.Equal("{\"ModPlayer\":{\"Coin\":5.0}}", File.ReadAllText(g.SavePath));
+        Assert.Equal("{\"Coin\":5.0}", g.ReadSave()["ModBank"].ToJsonString());
     }
 
     [Fact]

@@ -47,6 +47,9 @@ public sealed class PlayerModule(List<string> journal) : RecordingModule(journal
     public void Update() => Journal.Add("Update PlayerModule");
 }
 
+// A saving module in a place no real module holds yet, for tests about the save file's members.
+public sealed class BankModule(List<string> journal) : RecordingModule(journal, "ModBank", new JObject { ["Coin"] = 123456789.5 });
+
 public sealed class TimerModule(List<string> journal) : RecordingModule(journal), IUpdateModule
 {
     public void Update() => Journal.Add("Update TimerModule");

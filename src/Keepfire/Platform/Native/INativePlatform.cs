@@ -22,14 +22,26 @@ public interface INativeCallback
     void onEvent(string evt, string content);
 }
 
-/// <summary>Names shared with the platform layer.</summary>
+/// <summary>Shared string constants: names shared with the platform layer and the share feature.</summary>
 public static class Defines
 {
     /// <summary>The encrypted preference holding the device identifier.</summary>
-    public const string UDID = "UDID";
+    public const string SettingUDID = "UDID";
 
-    public const string EVT_CONFIG_UPDATE = "Config.Update";
-    public const string EVT_IAP_UPDATE = "IAP.Update";
-    public const string EVT_IAP_RESULT = "IAP.Result";
-    public const string EVT_USER_LOGOUT = "User.Logout";
+    /// <summary>Native event names.</summary>
+    public const string LogoutEvent = "User.Logout";
+    public const string IAPUpdateEvent = "IAP.Update";
+    public const string IAPResultEvent = "IAP.Result";
+    public const string ConfigUpdateEvent = "Config.Update";
+
+    /// <summary>Share parameter names (of an image and of the store link).</summary>
+    public const string ShareAssetsImage = "AssetImage";
+    public const string ShareMarketUrl = "MarketURL";
+
+    // The bridge's own names for the same values.
+    public const string UDID = SettingUDID;
+    public const string EVT_CONFIG_UPDATE = ConfigUpdateEvent;
+    public const string EVT_IAP_UPDATE = IAPUpdateEvent;
+    public const string EVT_IAP_RESULT = IAPResultEvent;
+    public const string EVT_USER_LOGOUT = LogoutEvent;
 }

@@ -83,11 +83,14 @@ public sealed class SaveDataFileTests
             Write(d, SaveDataFile.BackupName, "{\"ModPlayer\":{\"Coin\":11.0}}");
         });
         var journal = new List<string>();
-        var player = new Fakes.PlayerModule(journal);
-        var client = g.StartClient(player);
-        Assert.Equal(11.0, player.SeenSave!["ModPlayer"]["Coin"].AsDouble());
+        var bank = new Fakes.BankModule(journal);
+        var client = g.StartClient(bank);
+        Assert.Equal(11.0, bank.SeenSave!["ModPlayer"]["Coin"].AsDouble());
+        Assert.Equal(11.0, client.Player.Coin);
         client.Save(null);
-        Assert.Equal("{\"ModPlayer\":{\"Coin\":123456789.5}}", File.ReadAllText(g.SavePath));
+        var saved = g.ReadSave();
+        Assert.Equal(11.0, saved["ModPlayer"]["Coin"].AsDouble());
+        Assert.Equal("{\"Coin\":123456789.5}", saved["ModBank"].ToJsonString());
         Assert.Single(Broken(g));
     }
 }
