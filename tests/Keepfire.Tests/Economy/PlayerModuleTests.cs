@@ -177,6 +177,14 @@ public sealed class PlayerModuleTests
     }
 
     [Fact]
+    public void A_rank_up_earned_before_the_last_exit_lights_the_dot_at_start()
+    {
+        var (g, p, _) = Start(Save("{\"CurrentRank\":2,\"DestroyEnemyNum\":5000}"));
+        using var _g = g;
+        Assert.True(p.NotifyMark.IsNotify);
+    }
+
+    [Fact]
     public void At_the_top_rank_no_kill_makes_a_rank_up_possible_and_rank_1_never_goes_down()
     {
         var (g, p, _) = Start(Save("{\"CurrentRank\":50,\"OnceMaxRank\":50,\"DestroyEnemyNum\":999999}"));
