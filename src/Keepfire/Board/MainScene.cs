@@ -64,6 +64,8 @@ public static partial class MainScene
         if (GameManager.Ins is null) new Node("GameManager").AddComponent<GameManager>();
 
         var root = new Node("Main");
+        // The module tick runs with the play scenes.
+        root.AddComponent<UpdateFix>();
         var anchors = BuildAnchors(root);
         BuildGround(root);
         BuildWall(root);
