@@ -76,6 +76,7 @@ public sealed class Client : Behaviour
     public Combat.GameModule Game = null!;
     public Keepfire.Economy.PlayerModule Player = null!;
     public Board.CannonModule Cannon = null!;
+    public Keepfire.Economy.ShopModule Shop = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
@@ -150,6 +151,7 @@ public sealed class Client : Behaviour
         AddModule(out Game);
         AddModule(out Player);
         AddModule(out Cannon);
+        AddModule(out Shop);
     }
 
     void AddModule<T>(out T mod) where T : BaseModule, new()
