@@ -8,7 +8,7 @@ public sealed class AutoMergeTests
     [Fact]
     public void Cells_3_0_3_3_merge_the_first_pair_into_cell_0_then_nothing_more()
     {
-        using var b = new BoardFixture(grid: new[] { 3, 0, 3, 3 }, autoMerge: 100);
+        using var b = new CareerBoard(grid: new[] { 3, 0, 3, 3 }, autoMerge: 100);
         b.Step(3f);
         Assert.Equal(new[] { 4, 0, 0, 3 }, b.GridLevels()[..4]);
         Assert.Equal(1, b.Grid.PassMerges);
@@ -23,7 +23,7 @@ public sealed class AutoMergeTests
     [Fact]
     public void A_pair_blocked_by_a_merging_cannon_skips_its_level_and_the_next_level_merges()
     {
-        using var b = new BoardFixture(grid: new[] { 2, 2, 2, 3, 3 }, before: _ => { });
+        using var b = new CareerBoard(grid: new[] { 2, 2, 2, 3, 3 }, before: _ => { });
         b.CellCannon(1)!.IsComposing = true;
         b.Client.Player.AutoComposeTime = 100;
         b.Grid.AutoCompose(true);
@@ -34,7 +34,7 @@ public sealed class AutoMergeTests
     [Fact]
     public void Requests_pile_up_while_merging_is_off_and_are_worked_off_once_it_is_on()
     {
-        using var b = new BoardFixture(grid: new[] { 1, 1, 1, 1, 5, 5 });
+        using var b = new CareerBoard(grid: new[] { 1, 1, 1, 1, 5, 5 });
         b.Step(1f);
         int piled = b.Grid.composeNum;
         Assert.True(piled >= 1);
@@ -49,7 +49,7 @@ public sealed class AutoMergeTests
     [Fact]
     public void Two_top_level_cannons_never_merge_and_firing_positions_never_take_part()
     {
-        using var b = new BoardFixture(wall: new[] { 4, 4 }, before: c =>
+        using var b = new CareerBoard(wall: new[] { 4, 4 }, before: c =>
         {
             int top = c.Cannon.MaxCannonLevel;
             c.Cannon.restCannonList.AddRange(new[] { top, top });
@@ -64,7 +64,7 @@ public sealed class AutoMergeTests
     [Fact]
     public void A_cannon_moved_to_the_wall_while_a_pass_waits_is_not_merged()
     {
-        using var b = new BoardFixture(grid: new[] { 3, 3 });
+        using var b = new CareerBoard(grid: new[] { 3, 3 });
         b.Client.Player.AutoComposeTime = 100;
         b.G.Host.Step();
         Assert.Equal(1, b.Grid.PassesRun);
@@ -78,7 +78,7 @@ public sealed class AutoMergeTests
     [Fact]
     public void A_cannon_waiting_on_the_sell_dialog_is_skipped_until_the_answer_is_no()
     {
-        using var b = new BoardFixture(grid: new[] { 3, 3 });
+        using var b = new CareerBoard(grid: new[] { 3, 3 });
         Action<bool>? answer = null;
         BoardDialogs.Sell = (_, a) => answer = a;
         b.Drag(b.CellPos(0), b.TrashPos);
@@ -95,7 +95,7 @@ public sealed class AutoMergeTests
     [Fact]
     public void A_dragged_cannon_is_not_chosen_and_the_next_of_its_level_is_taken()
     {
-        using var b = new BoardFixture(grid: new[] { 3, 3, 3 });
+        using var b = new CareerBoard(grid: new[] { 3, 3, 3 });
         b.Client.Player.AutoComposeTime = 100;
         // Hold cannon 0 up while the pass chooses.
         b.Drag(b.CellPos(0), b.CellPos(0) + new System.Numerics.Vector3(2, 0, 2), steps: 50);

@@ -20,7 +20,7 @@ public sealed class BoardStateTests
         Assert.Equal(8, FieldLayout.SpawnPoints.Count);
         Assert.All(FieldLayout.SpawnPoints, p => Assert.Equal(138f, p.Z));
 
-        using var b = new BoardFixture(wall: new[] { 2 });
+        using var b = new CareerBoard(wall: new[] { 2 });
         float[] xs = { -30, -10, 10, 30 }, zs = { -104, -120, -136 };
         Assert.Equal(12, b.Grid.RestingList.Count);
         for (int i = 0; i < 12; i++)
@@ -42,7 +42,7 @@ public sealed class BoardStateTests
     [Fact]
     public void Restoring_places_the_saved_board_without_rewriting_it_midway()
     {
-        using var b = new BoardFixture(grid: new[] { 3, 0, 5, -1, -2, 7 }, wall: new[] { 0, 7, 0, 0, 3 }, before: c => StandInBox.Register(c.Engine));
+        using var b = new CareerBoard(grid: new[] { 3, 0, 5, -1, -2, 7 }, wall: new[] { 0, 7, 0, 0, 3 }, before: c => StandInBox.Register(c.Engine));
         Assert.Equal(new[] { 3, 0, 5, -1, -1, 7, 0, 0, 0, 0, 0, 0 }, b.GridLevels());
         Assert.Equal(new[] { 3, 0, 5, -1, -2, 7 }, b.Module.restCannonList);
         Assert.Equal(new[] { 0, 7, 0, 0, 3 }, b.WallLevels());
@@ -53,7 +53,7 @@ public sealed class BoardStateTests
     [Fact]
     public void A_visit_to_another_scene_leaves_the_saved_board_alone_and_the_board_comes_back()
     {
-        using var b = new BoardFixture(grid: new[] { 3, 0, 6 }, wall: new[] { 0, 4 });
+        using var b = new CareerBoard(grid: new[] { 3, 0, 6 }, wall: new[] { 0, 4 });
         b.Engine.Scenes.Register(GameModule.BattleScene, _ => { });
         var saveBefore = b.G.ReadSave()["ModCannon"].ToJsonString();
         var restBefore = b.Module.restCannonList.ToArray();
@@ -81,17 +81,17 @@ public sealed class BoardStateTests
     [Fact]
     public void Reading_the_attack_is_a_pure_sum()
     {
-        using var b = new BoardFixture(grid: new[] { 3, 5 }, wall: new[] { 0, 4 });
+        using var b = new CareerBoard(grid: new[] { 3, 5 }, wall: new[] { 0, 4 });
         int saves = CountSaves(b);
         long expected = b.Module.GetCannonData(3)!.ATK + b.Module.GetCannonData(5)!.ATK + b.Module.GetCannonData(4)!.ATK;
         for (int i = 0; i < 50; i++) Assert.Equal(expected, b.Client.Player.CurrentATK);
         Assert.Equal(b.Module.GetCannonData(4)!.ATK, b.Wall.TotalATK);
         Assert.Equal(saves, CountSaves(b));
-        using var empty = new BoardFixture();
+        using var empty = new CareerBoard();
         Assert.Equal(0, empty.Wall.TotalATK);
     }
 
-    static int CountSaves(BoardFixture b)
+    static int CountSaves(CareerBoard b)
     {
         int n = 0;
         foreach (var e in b.Engine.Logger.Entries())
@@ -102,12 +102,16 @@ public sealed class BoardStateTests
     [Fact]
     public void Coin_purchases_check_room_and_coins_and_the_video_upgrade_adds_two_levels()
     {
-        using var b = new BoardFixture();
+        using var b = new CareerBoard();
         var player = b.Client.Player;
         player.Coin = 1e12;
+        double price = b.Client.Shop.GetCannonPrice(4);
+        int bought = b.Client.Shop[4]!.BuyTimes;
         var six = b.Grid.SpawnCannon(4, isAdsUpLv: true)!;
         Assert.Equal(6, six.Data.Level);
-        Assert.Equal(1e12 - b.Module.GetCannonData(4)!.PriceFactor, player.Coin);
+        Assert.Equal(1e12 - price, player.Coin);
+        Assert.Equal(bought + 1, b.Client.Shop[4]!.BuyTimes);
+        Assert.True(b.Client.Shop.GetCannonPrice(4) > price);
 
         player.Coin = 0;
         Assert.Null(b.Grid.SpawnCannon(1, false));
@@ -126,7 +130,7 @@ public sealed class BoardStateTests
     [Fact]
     public void The_video_upgrade_near_the_top_places_the_top_level()
     {
-        using var b = new BoardFixture();
+        using var b = new CareerBoard();
         int top = b.Module.MaxCannonLevel;
         Assert.True(RestingBaseManager.CanUpLevel(top - 2));
         Assert.False(RestingBaseManager.CanUpLevel(top - 1));

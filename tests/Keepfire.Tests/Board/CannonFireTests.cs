@@ -42,7 +42,7 @@ public sealed class CannonFireTests
     [Fact]
     public void A_firing_cannon_turns_to_its_target_and_a_resting_one_stays_straight()
     {
-        using var b = new BoardFixture(grid: new[] { 3 }, wall: new[] { 0, 0, 3 });
+        using var b = new CareerBoard(grid: new[] { 3 }, wall: new[] { 0, 0, 3 });
         var field = new Enemies();
         field.At.Add(b.WallPos(2) + new Vector3(40, 0, 40));
         AimField.Current = field;
@@ -61,7 +61,7 @@ public sealed class CannonFireTests
     [Fact]
     public void Double_speed_halves_the_interval_and_only_firing_positions_fire()
     {
-        using var b = new BoardFixture(grid: new[] { 1 }, wall: new[] { 1 });
+        using var b = new CareerBoard(grid: new[] { 1 }, wall: new[] { 1 });
         var gunner = b.WallCannon(0)!;
         Assert.Equal(1f, gunner.Data.AttackRate);
         int before = gunner.ShotsFired;
@@ -90,7 +90,7 @@ public sealed class CannonFireTests
     [Fact]
     public void A_shot_takes_a_bullet_from_the_pool_at_the_muzzle_with_the_buffed_damage()
     {
-        using var b = new BoardFixture(wall: new[] { 0, 0, 4 });
+        using var b = new CareerBoard(wall: new[] { 0, 0, 4 });
         var spawned = new List<Node>();
         b.Engine.Resources.RegisterTemplate(Cannon.BulletTemplatePath, p =>
         {

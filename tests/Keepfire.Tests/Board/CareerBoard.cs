@@ -13,12 +13,12 @@ namespace Keepfire.Tests.Board;
 /// The career scene on a headless engine with the real hub: a board laid out from lists, and the real
 /// pointer (press, drag, release at screen points found through the camera).
 /// </summary>
-public sealed class BoardFixture : IDisposable
+public sealed class CareerBoard : IDisposable
 {
     public readonly GameHost G;
     public readonly Client Client;
 
-    public BoardFixture(int[]? grid = null, int[]? wall = null, float autoMerge = 0, Action<Client>? before = null)
+    public CareerBoard(int[]? grid = null, int[]? wall = null, float autoMerge = 0, Action<Client>? before = null)
     {
         G = new GameHost();
         GameEngine.Current = G.Engine;
