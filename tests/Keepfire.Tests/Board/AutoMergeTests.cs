@@ -104,4 +104,19 @@ public sealed class AutoMergeTests
         Assert.Equal(4, b.CellCannon(1)!.Data.Level);
         Assert.Null(b.CellCannon(2));
     }
+
+    [Fact]
+    public void A_pair_chosen_by_a_pass_can_neither_be_picked_up_nor_take_a_hand_merge()
+    {
+        using var b = new CareerBoard(grid: new[] { 3, 3, 3 });
+        b.Client.Player.AutoComposeTime = 100;
+        b.G.Host.StepUntil(() => b.Grid.PassMerges == 1, 60);
+        var target = b.CellCannon(0)!;
+        Assert.False(target.IsCanHandCompose);
+        // The third cannon dropped on the chosen target goes back, and the target cannot be lifted.
+        b.Drag(b.CellPos(2), b.CellPos(0), steps: 4);
+        Assert.Equal(3, b.CellCannon(2)!.Data.Level);
+        b.Step(1f);
+        Assert.Equal(new[] { 4, 0, 3 }, b.GridLevels()[..3]);
+    }
 }

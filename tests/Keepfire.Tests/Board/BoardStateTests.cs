@@ -140,3 +140,39 @@ public sealed class BoardStateTests
         Assert.Equal(new[] { top }, b.GridLevels()[..1]);
     }
 }
+
+public sealed class BoardStartupTests
+{
+    [Fact]
+    public void With_the_whole_start_up_a_cannon_is_dragged_and_merged_through_the_pointer()
+    {
+        using var g = new GameHost();
+        Keepfire.Core.TitleScene.Register(g.Engine);
+        g.Engine.Scenes.LoadNow(Keepfire.Core.TitleScene.Name);
+        Keepfire.Core.GameStart.Run(g.Engine);
+        Assert.True(g.Host.StepUntil(() => RestingBaseManager.Ins is { isInited: true }, 200));
+        var grid = RestingBaseManager.Ins!;
+        grid.SpawnFreeCannon(1);
+        grid.SpawnFreeCannon(1);
+        g.Host.StepSeconds(0.6f);
+        var camera = Keepfire.Engine.Camera.WorldCamera.For(g.Engine);
+        Vector2 At(Vector3 w) { var s = camera.WorldToScreen(w); return new Vector2(s.X, s.Y); }
+        var from = At(grid.RestingList[1].Node.Position);
+        var to = At(grid.RestingList[0].Node.Position + new Vector3(0, 11, 0));
+        g.Host.Input.State.PointerScreen = from;
+        g.Host.Input.State.PointerDown = true;
+        g.Host.Step();
+        Assert.False(g.Engine.UI.IsPointerOverUI);
+        Assert.True(grid.RestingList[1].CannonHere!.isDraging);
+        for (int k = 1; k <= 10; k++)
+        {
+            g.Host.Input.State.PointerScreen = Vector2.Lerp(from, to, k / 10f);
+            g.Host.Step();
+        }
+        g.Host.StepFrames(4);
+        g.Host.Input.State.PointerDown = false;
+        g.Host.StepFrames(3);
+        Assert.Equal(2, grid.RestingList[0].CannonHere!.Data.Level);
+        Assert.Null(grid.RestingList[1].CannonHere);
+    }
+}
