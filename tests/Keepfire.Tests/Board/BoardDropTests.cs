@@ -209,3 +209,46 @@ public sealed class StandInBox : Behaviour, IRewardBox
             });
     }
 }
+
+public sealed class BoardDialogTests
+{
+    // Mend: closing the sell dialog without answering counts as "no".
+    [Fact]
+    public void Closing_the_sell_dialog_with_the_back_key_keeps_the_cannon()
+    {
+        using var b = new CareerBoard(grid: new[] { 3 }, before: _ => Keepfire.UI.UI.Create());
+        double coins = b.Client.Player.Coin;
+        b.Drag(b.CellPos(0), b.TrashPos);
+        var cannon = b.CellCannon(0)!;
+        Assert.True(cannon.IsPendingSale);
+        Assert.NotNull(Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<SellCannonDialog>());
+        b.G.Host.Input.State.KeysDown.Add(Keepfire.Engine.Input.Key.Escape);
+        b.G.Host.Step();
+        b.G.Host.Input.State.KeysDown.Remove(Keepfire.Engine.Input.Key.Escape);
+        b.Step(0.2f);
+        Assert.Null(Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<SellCannonDialog>());
+        Assert.False(cannon.IsPendingSale);
+        Assert.Same(cannon, b.CellCannon(0));
+        Assert.Equal(b.CellPos(0), cannon.Node.Position);
+        Assert.Equal(coins, b.Client.Player.Coin);
+    }
+
+    [Fact]
+    public void A_new_top_level_reached_during_a_drag_is_celebrated_after_the_drop()
+    {
+        using var b = new CareerBoard(grid: new[] { 1 });
+        var shown = new List<int>();
+        BoardDialogs.Unlock = row => shown.Add(row.Level);
+        int before = b.Module.UnlockMaxCannonData.Level;
+        b.Drag(b.CellPos(0), b.CellPos(0) + new System.Numerics.Vector3(1, 0, 1), beforeRelease: () =>
+        {
+            b.Grid.SpawnFreeCannon(before + 1);
+            b.Step(0.6f);
+            Assert.Empty(shown);
+            Assert.Equal(before + 1, b.Module.UnlockMaxCannonData.Level);
+        });
+        Assert.Empty(shown);
+        b.Step(0.15f);
+        Assert.Equal(new[] { before + 1 }, shown);
+    }
+}
