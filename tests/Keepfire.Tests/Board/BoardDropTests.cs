@@ -252,3 +252,23 @@ public sealed class BoardDialogTests
         Assert.Equal(new[] { before + 1 }, shown);
     }
 }
+
+public sealed class DeferredUnlockTests
+{
+    [Fact]
+    public void An_unlock_held_back_by_a_drag_that_ends_in_a_hand_merge_still_shows()
+    {
+        using var b = new CareerBoard(grid: new[] { 1, 1 });
+        var shown = new List<int>();
+        BoardDialogs.Unlock = row => shown.Add(row.Level);
+        int top = b.Module.UnlockMaxCannonData.Level;
+        b.Drag(b.CellPos(1), b.CellPos(0), beforeRelease: () =>
+        {
+            b.Grid.SpawnFreeCannon(top + 3);
+            b.Step(0.6f);
+        });
+        b.Step(0.6f);
+        Assert.Contains(top + 3, shown);
+        Assert.Equal(2, b.CellCannon(0)!.Data.Level);
+    }
+}
