@@ -222,6 +222,12 @@ public sealed class BoardDialogTests
         var cannon = b.CellCannon(0)!;
         Assert.True(cannon.IsPendingSale);
         Assert.NotNull(Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<SellCannonDialog>());
+        // The dialog's block lies over the board: a press on a cannon under it lifts nothing.
+        var other = b.Grid.SpawnFreeCannon(2)!;
+        b.Step(0.5f);
+        b.Drag(other.Node.Position, b.CellPos(5), steps: 4);
+        Assert.False(other.isDraging);
+        Assert.Same(other, b.CellCannon(1));
         b.G.Host.Input.State.KeysDown.Add(Keepfire.Engine.Input.Key.Escape);
         b.G.Host.Step();
         b.G.Host.Input.State.KeysDown.Remove(Keepfire.Engine.Input.Key.Escape);
