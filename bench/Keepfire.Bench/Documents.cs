@@ -16,22 +16,23 @@ public static class Documents
 
     /// <summary>
     /// A table asset of the size the finished game ships: eleven tables with the row counts and column
-    /// kinds of the game's design tables (levels, prices, waves, ranks, rivals, secret levels).
+    /// kinds of the game's design tables (levels, prices, waves, ranks, rivals, secret levels), with
+    /// numbers as a designer types them (whole prices, a decimal or two).
     /// </summary>
     public static byte[] FullData()
     {
         var r = new Random(7);
         var data = new JObject();
         data["Misc"] = Table(new[] { "Key", "Value" }, 40, i => new JArray { "Misc.Key" + i, (i * 3.5).ToString(CultureInfo.InvariantCulture) });
-        data["Bank"] = Table(new[] { "Level", "Cap", "Rate", "Cost" }, 60, i => new JArray { i + 1, Math.Pow(1.35, i) * 1e4, 0.05f * i, 10 * i });
+        data["Bank"] = Table(new[] { "Level", "Cap", "Rate", "Cost" }, 60, i => new JArray { i + 1, Math.Round(Math.Pow(1.35, i) * 1e4), 0.05f * i, 10 * i });
         data["Battle"] = Table(new[] { "Rank", "Name", "Score", "Reward", "Lose" }, 30, i => new JArray { i, "BATTLE_RANK_" + i, 100 * i, 5 + i, i / 2 });
         data["Cannon"] = Table(new[] { "Level", "Name", "Attack", "Interval", "Price", "Diamond", "Bullet", "Speed" }, 50,
-            i => new JArray { i + 1, "CANNON_" + (i + 1), Math.Pow(1.9, i) * 12.5, 0.6f + 0.01f * i, Math.Pow(2.1, i) * 100, i % 5 == 0 ? 20 : 0, "Bullet" + (i % 9), 80f });
+            i => new JArray { i + 1, "CANNON_" + (i + 1), Math.Round(Math.Pow(1.9, i) * 12.5, 1), 0.6f + 0.01f * i, Math.Round(Math.Pow(2.1, i) * 100), i % 5 == 0 ? 20 : 0, "Bullet" + (i % 9), 80f });
         data["DailySign"] = Table(new[] { "Day", "Kind", "Count", "Icon" }, 7, i => new JArray { i + 1, i % 3, (i + 1) * 50, "SignIcon" + i });
         data["Enemy"] = Table(new[] { "Level", "Life", "Coin", "Speed", "Batch", "Interval", "Diamond", "Model" }, 50,
-            i => new JArray { i + 1, Math.Pow(2.05, i) * 40, Math.Pow(1.95, i) * 4, 6f + r.Next(0, 3), 3 + i / 10, 1.5f, i % 7 == 0 ? 1 : 0, "Enemy" + (i % 12) });
+            i => new JArray { i + 1, Math.Round(Math.Pow(2.05, i) * 40), Math.Round(Math.Pow(1.95, i) * 4, 1), 6f + r.Next(0, 3), 3 + i / 10, 1.5f, i % 7 == 0 ? 1 : 0, "Enemy" + (i % 12) });
         data["LeaderBoard"] = Table(new[] { "Id", "Name", "Ratio", "Score", "Head" }, 200,
-            i => new JArray { i + 1, "玩家" + (i * 37 % 1000), 0.5 + r.NextDouble(), 1000 + r.Next(0, 50000), "Head" + (i % 20) });
+            i => new JArray { i + 1, "玩家" + (i * 37 % 1000), Math.Round(0.5 + r.NextDouble(), 3), 1000 + r.Next(0, 50000), "Head" + (i % 20) });
         data["Rank"] = Table(new[] { "Rank", "Name", "Kills", "Attack", "Price", "Box", "Icon" }, 30,
             i => new JArray { i + 1, "RANK_" + (i + 1), 100 * (i + 1) * (i + 1), 0.02f * i, 0.01f * i, i % 4, "RankIcon" + i });
         data["Secret"] = Table(new[] { "Id", "Level", "Enemies", "Reward", "Cannon" }, 30,

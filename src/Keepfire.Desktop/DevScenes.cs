@@ -10,6 +10,7 @@ static class DevScenes
         ["title"] = e => Core.TitleScene.Register(e),
         ["gallery"] = e => Keepfire.Engine.UI.Gallery.UIGallery.Register(e),
         [WorldTestScene.Name] = WorldTestScene.Register,
+        [Keepfire.UI.DevDialogsScene.Name] = Keepfire.UI.DevDialogsScene.Register,
     };
 
     public static IEnumerable<string> Names => Register.Keys;

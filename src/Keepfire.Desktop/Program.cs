@@ -26,7 +26,14 @@ public static class Program
             return 2;
         }
 
-        string dataDir = Path.GetFullPath(options.DataDir ?? DeviceInfo.DefaultDataFolder());
+        // One running copy per data folder: a second one says so and leaves the save alone.
+        string dataDir = Core.DataFolderLock.Resolve(options.DataDir);
+        using var folderLock = Core.DataFolderLock.TryAcquire(dataDir, out string lockMessage);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine("Keepfire: " + lockMessage);
+            return 3;
+        }
         string assets = DeviceInfo.FindAssetFolder();
         return options.Headless ? RunHeadless(options, dataDir, assets) : RunWindow(options, dataDir, assets);
     }
@@ -34,6 +41,8 @@ public static class Program
     static GameEngine CreateEngine(HostOptions options, string dataDir, string assets)
     {
         var engine = new GameEngine(new EngineOptions { DataFolder = dataDir, AssetFolder = assets });
+        // --lang wins over the stored, built-in and device languages for this run.
+        Framework.Localization.LocalizationStartup.CommandLineLanguage = options.Lang;
         engine.Logger.Info("Keepfire starting; data folder " + dataDir);
         string first = Core.TitleScene.Name;
         Core.TitleScene.Register(engine);

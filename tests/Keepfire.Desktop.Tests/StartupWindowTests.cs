@@ -51,4 +51,36 @@ public sealed class StartupWindowTests
         Assert.Contains("Keepfire:", r.Stderr);
         Assert.Contains("Usage:", r.Stderr);
     }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_refuses_and_leaves_the_save_alone()
+    {
+        using var s = new WindowSession();
+        Directory.CreateDirectory(s.DataDir);
+        string save = Path.Combine(s.DataDir, "SaveData");
+        File.WriteAllText(save, "{\"ModPlayer\":{\"Coin\":5}}");
+        // The first copy holds the folder while it runs headless for a while.
+        using var first = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { WindowSession.ExecutableDll, "--data-dir", s.DataDir, "--headless" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        try
+        {
+            string lockFile = Path.Combine(s.DataDir, "keepfire.lock");
+            for (int i = 0; i < 100 && !File.Exists(Path.Combine(s.DataDir, "keepfire.log")); i++) Thread.Sleep(100);
+            string before = File.ReadAllText(save);
+            var r = s.Run(new[] { "--data-dir", s.DataDir, "--headless", "--frames", "10" }, display: null);
+            Assert.Equal(3, r.ExitCode);
+            Assert.Contains("already running", r.Stderr);
+            Assert.Equal(before, File.ReadAllText(save));
+            Assert.True(File.Exists(lockFile));
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+    }
 }

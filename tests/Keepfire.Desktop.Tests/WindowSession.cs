@@ -71,19 +71,7 @@ public sealed class WindowSession : IDisposable
         return null;
     }
 
-    public static string ExecutableDll
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Keepfire.sln")))
-                {
-                    string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-                    return Path.Combine(d.FullName, "src", "Keepfire.Desktop", "bin", config, "net10.0", "Keepfire.Desktop.dll");
-                }
-            throw new InvalidOperationException("repository root not found");
-        }
-    }
+    public static string ExecutableDll => Repo.Output("src/Keepfire.Desktop", "Keepfire.Desktop.dll");
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr, TimeSpan Elapsed);
 

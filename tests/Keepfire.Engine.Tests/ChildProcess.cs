@@ -5,23 +5,10 @@ namespace Keepfire.Engine.Tests;
 /// <summary>Starts sibling programs of the repository (built alongside the tests) as child processes.</summary>
 public static class ChildProcess
 {
-    /// <summary>The repository root, found from the test assembly's folder.</summary>
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Keepfire.sln"))) return d.FullName;
-            throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-        }
-    }
-
-    /// <summary>The build configuration the tests were built in (Debug or Release).</summary>
-    public static string Configuration =>
-        new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+    public static string RepoRoot => Repo.Root;
 
     public static string ProjectDll(string folder, string project) =>
-        Path.Combine(RepoRoot, folder, project, "bin", Configuration, "net10.0", project + ".dll");
+        Repo.Output(Path.Combine(folder, project), project + ".dll");
 
     public static Process Start(string dll, IEnumerable<string> args, IDictionary<string, string>? env = null)
     {

@@ -37,7 +37,8 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
             }
             catch (Exception ex)
             {
-                logger.Error("no audio device, the game stays silent: " + ex.Message, "Audio");
+                // A machine without sound is not a fault of the game: say so once and play on silently.
+                logger.Info("[Audio] no audio device, the game stays silent: " + ex.Message);
                 deviceOpened = false;
             }
             return deviceOpened.Value;

@@ -80,6 +80,7 @@ public sealed class Client : Behaviour
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
     Action<Exception?>? onInitDone;
+    bool initStarted;
 
     public bool Inited { get; private set; }
 
@@ -132,7 +133,8 @@ public sealed class Client : Behaviour
     {
         Log.Info("[客户端]开始初始化");
         AddModules();
-        if (Inited) return;
+        if (Inited || initStarted) return;
+        initStarted = true;
         onInitDone = onDone;
         StartRoutine(InitRoutine());
     }
@@ -166,7 +168,7 @@ public sealed class Client : Behaviour
     /// <summary>Adds a module at its fixed place in the list (after others of the same place).</summary>
     public void AddModule(BaseModule module)
     {
-        if (Inited) throw new InvalidOperationException("modules are added before the hub initialises");
+        if (initStarted) throw new InvalidOperationException("modules are added before the hub initialises");
         int slot = SlotOf(module);
         int at = modList.Count;
         while (at > 0 && SlotOf(modList[at - 1]) > slot) at--;

@@ -18,6 +18,9 @@ public static class GameStart
         GameEngine.Current = engine;
         if (GameManager.Ins is null) new Node("GameManager").AddComponent<GameManager>();
         if (UI.Sound.AudioManager.Ins is null) UI.Sound.AudioManager.Create();
+        // The language and its texts, then the UI root with its layers, before the hub shows anything.
+        Framework.Localization.LocalizationStartup.Run();
+        UI.UI.Create();
         var desktop = platform as DesktopPlatform;
         if (platform is null) platform = desktop = new DesktopPlatform(engine);
         var client = Client.Create(platform);

@@ -7,14 +7,7 @@ namespace Keepfire.Tests.Assets;
 /// border and points fit inside it, and no PNG is left out of the manifest.</summary>
 public class SpriteManifestTests
 {
-    static readonly string SpritesDir = Path.Combine(FindRoot(), "assets", "Sprites");
-
-    static string FindRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Keepfire.sln"))) return d.FullName;
-        throw new InvalidOperationException("Keepfire.sln not found above " + AppContext.BaseDirectory);
-    }
+    static readonly string SpritesDir = Path.Combine(Repo.Root, "assets", "Sprites");
 
     static Dictionary<string, JsonElement> Manifest()
     {

@@ -30,6 +30,21 @@ public static class UResources
 
     public static void LoadAsync<T>(string path, Action<T?>? onDone) where T : class => ResManager.Ins.LoadAsync(path, onDone);
 
+    /// <summary>Any kind, later: a template when one is registered at the path, else a text asset.</summary>
+    public static void LoadAsync(string path, Action<object?>? onDone)
+    {
+        if (ResManager.Ins.Engine.Resources.HasTemplate(path)) LoadAsync<Template>(path, onDone);
+        else LoadAsync<TextAsset>(path, onDone);
+    }
+
+    public static void LoadAsync(string path, Type type, Action<object?>? onDone)
+    {
+        if (type == typeof(TextAsset)) LoadAsync<TextAsset>(path, onDone);
+        else if (type == typeof(byte[])) LoadAsync<byte[]>(path, onDone);
+        else if (type == typeof(Template)) LoadAsync<Template>(path, onDone);
+        else throw new NotSupportedException("no untyped loader for " + type.Name + "; use LoadAsync<T>");
+    }
+
     /// <summary>Builds the template at the path; null when none is registered.</summary>
     public static Node? Instantiate(string path, Node? parent = null) =>
         ResManager.Ins.Engine.Resources.HasTemplate(path) ? ResManager.Ins.Engine.Resources.Instantiate(path, parent) : null;

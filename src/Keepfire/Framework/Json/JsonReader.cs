@@ -40,6 +40,37 @@ public static class JsonReader
     [ThreadStatic] static List<JToken>? itemStack;
     [ThreadStatic] static List<string>? keyStack;
 
+    static readonly double[] Pow10 = { 1, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15 };
+
+    // Most fractions in our files are short ("12.5", "0.05"). With at most 15 digits the digits make an
+    // exact integer and 10^k is exact, so one division gives the correctly rounded double, the same value
+    // the general parse gives, at a fraction of its cost. Exponents and long texts take the general parse.
+    static bool ShortDecimal(ReadOnlySpan<char> t, out double d)
+    {
+        d = 0;
+        int i = 0;
+        bool neg = t.Length > 0 && t[0] == '-';
+        if (neg) i++;
+        long m = 0;
+        int digits = 0, frac = -1;
+        for (; i < t.Length; i++)
+        {
+            char c = t[i];
+            if (c >= '0' && c <= '9')
+            {
+                if (++digits > 15) return false;
+                m = m * 10 + (c - '0');
+                if (frac >= 0) frac++;
+            }
+            else if (c == '.' && frac < 0) frac = 0;
+            else return false;
+        }
+        if (digits == 0) return false;
+        d = m / Pow10[frac < 0 ? 0 : frac];
+        if (neg) d = -d;
+        return true;
+    }
+
     struct Parser
     {
         readonly string s;
@@ -293,7 +324,8 @@ public static class JsonReader
                 if (int.TryParse(text, NumberStyles.AllowLeadingSign, inv, out int i)) return new JInt(i);
                 if (long.TryParse(text, NumberStyles.AllowLeadingSign, inv, out long l)) return new JLong(l);
             }
-            if (!double.TryParse(text, NumberStyles.Float, inv, out double d)) throw JsonParseException.Token(text.ToString(), start);
+            if (!ShortDecimal(text, out double d) && !double.TryParse(text, NumberStyles.Float, inv, out d))
+                throw JsonParseException.Token(text.ToString(), start);
             // Too large even for a double: the largest double, never an infinity.
             if (double.IsInfinity(d)) d = d > 0 ? double.MaxValue : double.MinValue;
             // A float only when it holds the text's value exactly; a coin balance must not lose digits.

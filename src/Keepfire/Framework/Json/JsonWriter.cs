@@ -139,7 +139,8 @@ public sealed class JsonWriter
             return;
         }
         var span = Reserve(32);
-        v.TryFormat(span, out int n, "G7", CultureInfo.InvariantCulture);
+        int n = ShortFloat(v, span);
+        if (n == 0) v.TryFormat(span, out n, "G7", CultureInfo.InvariantCulture);
         len += n;
         EnsureFraction(span[..n]);
     }
@@ -152,9 +153,86 @@ public sealed class JsonWriter
             return;
         }
         var span = Reserve(32);
-        v.TryFormat(span, out int n, "G15", CultureInfo.InvariantCulture);
+        int n = ShortDouble(v, span);
+        if (n == 0) v.TryFormat(span, out n, "G15", CultureInfo.InvariantCulture);
         len += n;
         EnsureFraction(span[..n]);
+    }
+
+    // The general format is slow (hundreds of nanoseconds a number), and most numbers of the game are short
+    // decimals: 12.5, 0.05, a whole coin count. For those the text of G15 (or G7) is found directly: it is
+    // the decimal n / 10^k of at most 15 (7) digits nearest to the value. For a double, a short decimal
+    // that reads back as the value is that nearest one (the 15-digit grid is coarser than the doubles);
+    // for a float the distance to the grid is checked. Anything else takes the general path.
+    static readonly double[] Pow10 = { 1, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18 };
+
+    static int ShortDouble(double v, Span<char> dest)
+    {
+        double a = Math.Abs(v);
+        if (!(a >= 1e-4 && a < 1e15)) return 0;
+        for (int k = 0; k < Pow10.Length; k++)
+        {
+            double n = Math.Round(v * Pow10[k]);
+            if (Math.Abs(n) >= 1e15) return 0;
+            if (n / Pow10[k] == v) return Decimal((long)n, k, dest);
+        }
+        return 0;
+    }
+
+    // Powers 10^-4 .. 10^7, for the decade of a float.
+    static readonly double[] Decades = { 1e-4, 1e-3, 1e-2, 1e-1, 1, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7 };
+
+    static int ShortFloat(float f, Span<char> dest)
+    {
+        double v = f, a = Math.Abs(v);
+        if (!(a >= 1e-4 && a < 1e7)) return 0;
+        int e = 0;
+        while (e + 1 < Decades.Length && Decades[e + 1] <= a) e++;
+        // Seven significant digits: the grid of decimals in the value's decade has steps of 10^(decade-6).
+        double halfStep = 0.5 * Decades[e] * 1e-6 * (1 - 1e-9);
+        for (int k = 0; k < 12; k++)
+        {
+            double n = Math.Round(v * Pow10[k]);
+            if (Math.Abs(n) >= 1e7) return 0;
+            if (Math.Abs(n / Pow10[k] - v) < halfStep) return Decimal((long)n, k, dest);
+        }
+        return 0;
+    }
+
+    // n / 10^k in fixed notation, without trailing zeros after the point.
+    static int Decimal(long n, int k, Span<char> dest)
+    {
+        while (k > 0 && n % 10 == 0)
+        {
+            n /= 10;
+            k--;
+        }
+        int at = 0;
+        if (n < 0)
+        {
+            dest[at++] = '-';
+            n = -n;
+        }
+        Span<char> digits = stackalloc char[20];
+        n.TryFormat(digits, out int d, default, CultureInfo.InvariantCulture);
+        if (k == 0)
+        {
+            digits[..d].CopyTo(dest[at..]);
+            return at + d;
+        }
+        if (d <= k)
+        {
+            dest[at++] = '0';
+            dest[at++] = '.';
+            for (int z = d; z < k; z++) dest[at++] = '0';
+            digits[..d].CopyTo(dest[at..]);
+            return at + d;
+        }
+        digits[..(d - k)].CopyTo(dest[at..]);
+        at += d - k;
+        dest[at++] = '.';
+        digits[(d - k)..d].CopyTo(dest[at..]);
+        return at + k;
     }
 
     // A whole number written from a float or double keeps ".0", so it reads back as a fraction kind.

@@ -135,3 +135,84 @@ public sealed class ReadWriteTests
         finally { CultureInfo.CurrentCulture = saved; }
     }
 }
+
+public sealed class NumberTextTests
+{
+    // The writer's short path must give exactly the general format's text for every value.
+    [Fact]
+    public void Written_numbers_match_the_general_format_exactly()
+    {
+        var r = new Random(5);
+        var inv = CultureInfo.InvariantCulture;
+        var bad = new List<string>();
+        void CheckD(double d)
+        {
+            string expect = d.ToString("G15", inv);
+            if (!expect.Contains('.') && !expect.Contains('E')) expect += ".0";
+            string got = new JDouble(d).ToJsonString();
+            if (got != expect && double.IsFinite(d)) bad.Add("double " + d.ToString("R", inv) + ": " + got + " != " + expect);
+        }
+        void CheckF(float f)
+        {
+            string expect = f.ToString("G7", inv);
+            if (!expect.Contains('.') && !expect.Contains('E')) expect += ".0";
+            string got = new JFloat(f).ToJsonString();
+            if (got != expect && float.IsFinite(f)) bad.Add("float " + f.ToString("R", inv) + ": " + got + " != " + expect);
+        }
+        double[] edges = { 0, 1e-4, 9.99e-5, 0.0001234, 1e15, 999999999999999, 1e15 - 0.5, 0.1, 0.3, 2.675, 1.005, -12.5, 123456789012.5, 20000001, 0.30000000000000004 };
+        foreach (var d in edges) { CheckD(d); CheckD(-d); CheckF((float)d); CheckF(-(float)d); }
+        // Runs of neighbouring values around decade edges, where the digit grids and the binary grids cross.
+        foreach (double start in new[] { 1e-4, 9.99e-4, 1e-3, 0.1, 0.999, 1, 9.99, 10, 999.9, 1e6 - 1, 9999990, 1e14 - 2, 1e15 - 2 })
+        {
+            float f = (float)start;
+            double d = start;
+            for (int i = 0; i < 5000; i++)
+            {
+                CheckF(f);
+                CheckD(d);
+                CheckD(Math.Round(d, 3));
+                f = MathF.BitIncrement(f);
+                d = Math.BitIncrement(d);
+            }
+        }
+        for (int i = 0; i < 200_000; i++)
+        {
+            int digits = r.Next(1, 17);
+            double d = Math.Round(r.NextDouble() * Math.Pow(10, r.Next(-6, 16)), r.Next(0, 12));
+            CheckD(d);
+            CheckD(Math.Round(d, digits % 8));
+            CheckD(BitConverter.Int64BitsToDouble(r.NextInt64()));
+            CheckF((float)d);
+            CheckF((float)Math.Round(r.NextDouble() * 1000, r.Next(0, 6)));
+            CheckF(BitConverter.Int32BitsToSingle(r.Next()));
+            if (bad.Count > 10) break;
+        }
+        Assert.Empty(bad);
+    }
+}
+
+public sealed class NumberReadTests
+{
+    [Fact]
+    public void Read_fractions_match_the_general_parse_exactly()
+    {
+        var r = new Random(9);
+        var inv = CultureInfo.InvariantCulture;
+        var bad = new List<string>();
+        void Check(string text)
+        {
+            double expect = double.Parse(text, NumberStyles.Float, inv);
+            double got = JToken.Parse(text)!.AsDouble();
+            if (BitConverter.DoubleToInt64Bits(expect) != BitConverter.DoubleToInt64Bits(got)) bad.Add(text);
+        }
+        foreach (var t in new[] { "0.0", "-0.0", "0.1", "0.3", "2.675", "999999999999999.9", "123456789012345.0", "1234567890123456.5", "0.000000000000001", "-12.5", "5.", ".5" })
+            Check(t);
+        for (int i = 0; i < 200_000 && bad.Count < 10; i++)
+        {
+            double d = Math.Round(r.NextDouble() * Math.Pow(10, r.Next(-8, 16)), r.Next(0, 16));
+            Check(d.ToString("F" + r.Next(1, 16), inv));
+            Check(d.ToString("R", inv).Contains('E') ? "1.5" : d.ToString("R", inv) + (d % 1 == 0 ? ".0" : ""));
+        }
+        Assert.Empty(bad);
+    }
+}

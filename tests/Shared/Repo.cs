@@ -1,4 +1,4 @@
-namespace Keepfire.Tests;
+namespace Keepfire.Testing;
 
 /// <summary>Where the repository and the other built projects are, seen from the test's output folder.</summary>
 public static class Repo

@@ -1,0 +1,24 @@
+namespace Keepfire.Framework.Localization;
+
+/// <summary>
+/// The keys code looks texts up by, each constant's value its own name. Every one is in the three
+/// languages' dictionaries (a test checks them against the built dictionaries).
+/// </summary>
+public static class LString
+{
+    public const string UI_COMMONCHOOSEDIALOG_TITLE = nameof(UI_COMMONCHOOSEDIALOG_TITLE);
+    public const string UI_COMMONCHOOSEDIALOG_OK = nameof(UI_COMMONCHOOSEDIALOG_OK);
+    public const string UI_COMMONCHOOSEDIALOG_CANCEL = nameof(UI_COMMONCHOOSEDIALOG_CANCEL);
+    public const string UI_WAITINGDIALOG_WAIT = nameof(UI_WAITINGDIALOG_WAIT);
+    public const string UI_LOADBOARD_LOADING = nameof(UI_LOADBOARD_LOADING);
+    public const string UI_SETTINGDIALOG_TITLE = nameof(UI_SETTINGDIALOG_TITLE);
+    public const string UI_SETTINGDIALOG_AUDIO = nameof(UI_SETTINGDIALOG_AUDIO);
+    public const string UI_SETTINGDIALOG_VIBRATION = nameof(UI_SETTINGDIALOG_VIBRATION);
+    public const string UI_SETTINGDIALOG_ON = nameof(UI_SETTINGDIALOG_ON);
+    public const string UI_SETTINGDIALOG_OFF = nameof(UI_SETTINGDIALOG_OFF);
+    public const string UI_CommonTip_4 = nameof(UI_CommonTip_4);
+    public const string UI_CommonTip_5 = nameof(UI_CommonTip_5);
+    public const string UI_ADSDIAMONDDIALOG_BTNADS_1 = nameof(UI_ADSDIAMONDDIALOG_BTNADS_1);
+    public const string BUFFITEM_BTNBUY = nameof(BUFFITEM_BTNBUY);
+    public const string BUY_Failed = nameof(BUY_Failed);
+}
