@@ -1,0 +1,192 @@
+using Keepfire.Board;
+using Keepfire.Combat;
+using Keepfire.Core;
+using Keepfire.Engine.Core;
+using Keepfire.Framework.Json;
+
+namespace Keepfire.Tests.Board;
+
+public sealed class CannonModuleTests
+{
+    [Fact]
+    public void A_save_without_its_member_starts_with_empty_lists_and_level_1_and_writes_the_three_keys()
+    {
+        using var f = new BoardFixture();
+        Assert.Empty(f.Cannon.restCannonList);
+        Assert.Empty(f.Cannon.weaponCannonList);
+        Assert.Equal(1, f.Cannon.UnlockMaxCannonData.Level);
+        Assert.Equal(50, f.Cannon.MaxCannonLevel);
+        Assert.Same(f.Cannon.GetCannonData(1), f.Cannon.UnlockMaxCannonData);
+        Assert.Null(f.Cannon.GetCannonData(51));
+
+        f.Cannon.restCannonList.AddRange(new[] { 3, 0, -1, -2 });
+        f.Cannon.weaponCannonList.AddRange(new[] { 4, 0 });
+        f.Cannon.SaveData();
+        Assert.Equal("{\"RestCannonList\":[3,0,-1,-2],\"WeaponCannonList\":[4,0],\"UnlockMaxCannonData\":1}",
+            f.G.ReadSave()["ModCannon"].ToJsonString());
+    }
+
+    [Theory]
+    // saved lists and highest level -> what the module holds
+    [InlineData("[2,\"x\",null,-1,-2,{}]", "[5,true]", "7", "2,0,0,-1,-2,0", "5,0", 7)]
+    // levels the table lacks fall back to the nearest lower level it holds; unknown codes are empty cells
+    [InlineData("[60,-3,51]", "[99,-1]", "99", "50,0,50", "50,0", 50)]
+    [InlineData("[]", "[]", "0", "", "", 1)]
+    [InlineData("{}", "7", "\"12\"", "", "", 12)]
+    public void A_saved_board_is_read_forgivingly_and_never_names_a_level_without_a_row(
+        string rest, string weapon, string max, string expectRest, string expectWeapon, int expectMax)
+    {
+        string save = "{\"ModCannon\":{\"RestCannonList\":" + rest + ",\"WeaponCannonList\":" + weapon + ",\"UnlockMaxCannonData\":" + max + "}}";
+        using var f = new BoardFixture(save);
+        Assert.Equal(expectRest, string.Join(",", f.Cannon.restCannonList));
+        Assert.Equal(expectWeapon, string.Join(",", f.Cannon.weaponCannonList));
+        Assert.Equal(expectMax, f.Cannon.UnlockMaxCannonData.Level);
+        Assert.Same(f.Cannon.GetCannonData(expectMax), f.Cannon.UnlockMaxCannonData);
+    }
+
+    [Fact]
+    public void Two_cannons_merge_only_when_of_one_level_below_the_top()
+    {
+        using var f = new BoardFixture();
+        var c = f.Cannon;
+        Assert.True(c.IsCannonCompose(c.GetCannonData(1)!, c.GetCannonData(1)!));
+        Assert.True(c.IsCannonCompose(c.GetCannonData(49)!, c.GetCannonData(49)!));
+        Assert.False(c.IsCannonCompose(c.GetCannonData(50)!, c.GetCannonData(50)!));
+        Assert.False(c.IsCannonCompose(c.GetCannonData(3)!, c.GetCannonData(4)!));
+    }
+
+    [Fact]
+    public void A_new_highest_level_raises_the_event_and_pays_only_its_own_reward_once()
+    {
+        using var f = new BoardFixture();
+        var c = f.Cannon;
+        var seen = new List<int>();
+        CannonModule.EventOnUnlockCannon.Register((_, args) => seen.Add(((CannonData)args[0]!).Level));
+        Assert.True(c.ReFreshUnlockMaxCannonData(c.GetCannonData(5)!));
+        int diamonds = f.Client.Player.Diamond;
+
+        Assert.False(c.ReFreshUnlockMaxCannonData(c.GetCannonData(5)!));
+        Assert.False(c.ReFreshUnlockMaxCannonData(c.GetCannonData(3)!));
+        Assert.Equal(diamonds, f.Client.Player.Diamond);
+
+        Assert.True(c.ReFreshUnlockMaxCannonData(c.GetCannonData(7)!));
+        Assert.Equal(diamonds + c.GetCannonData(7)!.UnLockReward, f.Client.Player.Diamond);
+        Assert.Equal(new[] { 5, 7 }, seen);
+        Assert.Same(c.GetCannonData(7), c.UnlockMaxCannonData);
+        // The diamonds saved at once, with the new level.
+        var saved = f.G.ReadSave();
+        Assert.Equal(f.Client.Player.Diamond, saved["ModPlayer"]["Diamond"].AsInt());
+        Assert.Equal(7, saved["ModCannon"]["UnlockMaxCannonData"].AsInt());
+    }
+
+    [Fact]
+    public void Boxes_come_every_45_seconds_little_first_and_the_drawn_Nth_one_big_with_the_highest_rows_content()
+    {
+        using var f = new BoardFixture();
+        var grid = FakeGrid.Create(30);
+        f.Cannon.RestingGrid = grid;
+        f.Cannon.WeaponGrid = grid;
+        f.Cannon.ReFreshUnlockMaxCannonData(f.Cannon.GetCannonData(12)!);
+        var content = f.Cannon.GetCannonData(f.Cannon.UnlockMaxCannonData.FreeBoxCannonLv);
+
+        f.Seconds(44);
+        Assert.Equal(0, grid.Refreshes);
+        f.Seconds(1);
+        Assert.Equal(1, f.Cannon.littleRewardBoxSpawnNum);
+        Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
+        f.Cannon.bigRewardBoxSpawnNum = 20; // as if 20 was drawn
+        f.Seconds(45 * 19);
+
+        var boxes = grid.Cells.Where(c => c.ChildCount > 0).Select(c => c.GetChild(0).GetComponent<FakeBox>()!).ToList();
+        Assert.Equal(20, boxes.Count);
+        Assert.All(boxes.Take(19), b => Assert.Equal(BoxType.LittleRewardBox, b.boxType));
+        Assert.Equal(BoxType.BigRewardBox, boxes[19].boxType);
+        Assert.Equal("BigRewardBox", grid.Cells[19].GetChild(0).Name);
+        Assert.All(boxes, b => Assert.Same(content, b.Data));
+        Assert.Equal(0, f.Cannon.littleRewardBoxSpawnNum);
+        Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
+        Assert.Equal(40, grid.Refreshes); // the grid and the firing positions after each box
+    }
+
+    [Fact]
+    public void A_box_tick_with_a_full_grid_still_counts_and_its_box_is_lost()
+    {
+        using var f = new BoardFixture();
+        var grid = FakeGrid.Create(1);
+        new Node("Cannon", grid.Cells[0]);
+        f.Cannon.RestingGrid = grid;
+        f.Seconds(45);
+        Assert.Equal(1, f.Cannon.littleRewardBoxSpawnNum);
+        Assert.Equal(1, grid.Cells[0].ChildCount);
+        Assert.Equal(1, grid.Refreshes);
+        Assert.Empty(GameManager.Ins!.Pool.AllPools);
+    }
+
+    [Fact]
+    public void A_saved_box_is_restored_into_its_own_cell()
+    {
+        using var f = new BoardFixture();
+        var grid = FakeGrid.Create(4);
+        f.Cannon.RestingGrid = grid;
+        f.Cannon.SpawnBigRewardBox(2);
+        f.Cannon.SpawnLittleRewardBox(7); // no such cell: nothing placed
+        Assert.Equal(BoxType.BigRewardBox, grid.Cells[2].GetChild(0).GetComponent<FakeBox>()!.boxType);
+        Assert.Equal(1, grid.Cells.Sum(c => c.ChildCount));
+        Assert.Equal(2, grid.Refreshes);
+    }
+
+    [Fact]
+    public void The_flying_bonus_leaves_every_180_seconds_from_its_start_point()
+    {
+        using var f = new BoardFixture();
+        var anchors = new Node("Anchors").AddComponent<PoolSpawnPos>();
+        anchors.trsRewardBox = new Node("Boxes");
+        anchors.posSpawnUFO = new Node("UFOStart") { LocalPosition = new System.Numerics.Vector3(-60, 5, 40) };
+        f.Seconds(179);
+        Assert.Equal(0, anchors.trsRewardBox.ChildCount);
+        f.Seconds(1);
+        var ufo = Assert.Single(anchors.trsRewardBox.Children);
+        Assert.Contains(ufo.Name, CannonModule.UFOPools);
+        Assert.Equal(-60f, ufo.Position.X, 3);
+        Assert.Equal(0, f.Cannon.tempUFOTime);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Battle, 10)]
+    [InlineData(GameMode.Secret, 10)]
+    [InlineData(GameMode.Normal, 1)]
+    public void The_clocks_stand_still_outside_career_play_and_before_tutorial_step_2(GameMode mode, int step)
+    {
+        using var f = new BoardFixture();
+        foreach (var name in new[] { "Battle", "Secret", "Main" }) f.G.Engine.Scenes.Register(name, _ => { });
+        if (mode != GameMode.Normal)
+        {
+            Assert.True(f.Client.Game.ChangeScene(mode, showLoading: false));
+            Assert.True(f.G.Host.StepUntil(() => !f.Client.Game.IsLoadingScene, 10));
+        }
+        f.Cannon.NowToturial = () => step;
+        var grid = FakeGrid.Create(4);
+        f.Cannon.RestingGrid = grid;
+        f.Seconds(200);
+        Assert.Equal(0f, f.Cannon.tempRewardBoxTime);
+        Assert.Equal(0f, f.Cannon.tempUFOTime);
+        Assert.Equal(0, grid.Refreshes);
+
+        f.Cannon.NowToturial = () => 2;
+        if (mode != GameMode.Normal) return;
+        f.Seconds(45);
+        Assert.Equal(1, grid.Refreshes);
+    }
+
+    [Fact]
+    public void A_grid_that_went_with_its_scene_is_not_asked_any_more()
+    {
+        using var f = new BoardFixture();
+        var grid = FakeGrid.Create(2);
+        f.Cannon.RestingGrid = grid;
+        grid.Node.Destroy();
+        f.G.Host.Step();
+        f.Cannon.SpawnLittleRewardBox(CannonModule.LittleBoxCell);
+        Assert.Equal(0, grid.Refreshes);
+    }
+}
