@@ -75,7 +75,9 @@ public sealed class Client : Behaviour
     public TimerModule Timer = null!;
     public Combat.GameModule Game = null!;
     public Keepfire.Economy.PlayerModule Player = null!;
+    public Keepfire.Economy.BankModule Bank = null!;
     public Board.CannonModule Cannon = null!;
+    public Combat.EnemyModule Enemy = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
@@ -149,7 +151,9 @@ public sealed class Client : Behaviour
         AddModule(out Timer);
         AddModule(out Game);
         AddModule(out Player);
+        AddModule(out Bank);
         AddModule(out Cannon);
+        AddModule(out Enemy);
     }
 
     void AddModule<T>(out T mod) where T : BaseModule, new()
