@@ -80,6 +80,9 @@ public sealed class CoinEffect : Behaviour, IReusableObject
 
     Vector3 from, to;
     float age = -1;
+
+    /// <summary>Where the coin is flying: the coin counter or the bank.</summary>
+    public Vector3 Target => to;
     bool layerSwitched;
 
     public WorldSprite? Sprite;
