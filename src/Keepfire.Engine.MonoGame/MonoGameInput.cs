@@ -15,7 +15,7 @@ public sealed class MonoGameInput : IInputSource
         (XKeys.Delete, EKey.Delete), (XKeys.Tab, EKey.Tab), (XKeys.Left, EKey.Left), (XKeys.Right, EKey.Right),
         (XKeys.Up, EKey.Up), (XKeys.Down, EKey.Down), (XKeys.Home, EKey.Home), (XKeys.End, EKey.End),
         (XKeys.A, EKey.A), (XKeys.C, EKey.C), (XKeys.V, EKey.V), (XKeys.X, EKey.X), (XKeys.Z, EKey.Z),
-        (XKeys.F11, EKey.F11), (XKeys.F12, EKey.F12),
+        (XKeys.F11, EKey.F11), (XKeys.F12, EKey.F12), (XKeys.F2, EKey.F2), (XKeys.F3, EKey.F3), (XKeys.F4, EKey.F4),
         (XKeys.LeftShift, EKey.LeftShift), (XKeys.RightShift, EKey.RightShift),
         (XKeys.LeftControl, EKey.LeftControl), (XKeys.RightControl, EKey.RightControl),
         (XKeys.LeftAlt, EKey.LeftAlt), (XKeys.RightAlt, EKey.RightAlt),

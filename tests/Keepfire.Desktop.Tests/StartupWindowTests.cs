@@ -3,30 +3,33 @@ namespace Keepfire.Desktop.Tests;
 public sealed class StartupWindowTests
 {
     [Fact]
-    public void Frames_and_screenshot_exit_cleanly_with_the_title_in_the_centre()
+    public void Frames_and_screenshot_exit_cleanly_with_the_career_board_on_screen()
     {
         string? display = WindowSession.Display(out string reason);
         if (display is null) Assert.Skip(reason);
         using var s = new WindowSession();
         string shot = Path.Combine(s.Folder, "shot.png");
-        var r = s.Run(new[] { "--data-dir", s.DataDir, "--frames", "120", "--screenshot", shot }, display);
+        var r = s.Run(new[] { "--data-dir", s.DataDir, "--frames", "180", "--screenshot", shot }, display);
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);
         Assert.True(File.Exists(shot), "no screenshot: " + r.Stdout + r.Stderr);
 
         var img = WindowSession.ReadPng(shot);
         Assert.Equal(540, img.Width);
         Assert.Equal(960, img.Height);
-        // The title is warm gold on a dark panel: count gold pixels in a band across the middle.
-        int gold = 0, total = 0;
-        for (int y = img.Height * 2 / 5; y < img.Height * 3 / 5; y++)
-            for (int x = img.Width / 5; x < img.Width * 4 / 5; x++)
+        // Once the hub is ready the field replaces the title: grass at the sides, the grey yard of the
+        // grid at the bottom.
+        int grass = 0, yard = 0, total = 0;
+        for (int y = img.Height / 5; y < img.Height * 19 / 20; y++)
+            for (int x = 0; x < img.Width; x++)
             {
                 int i = (y * img.Width + x) * 3;
                 byte red = img.Data[i], green = img.Data[i + 1], blue = img.Data[i + 2];
-                if (red > 200 && green > 150 && blue < 120) gold++;
+                if (green > red + 30 && green > blue + 40) grass++;
+                if (y > img.Height * 4 / 5 && Math.Abs(red - 0xA7) < 14 && Math.Abs(green - 0xB1) < 14 && Math.Abs(blue - 0xC4) < 14) yard++;
                 total++;
             }
-        Assert.InRange(gold * 100.0 / total, 2.0, 60.0);
+        Assert.InRange(grass * 100.0 / total, 10.0, 80.0);
+        Assert.True(yard > 500, "the grid's yard is not on screen (" + yard + " pixels)");
     }
 
     [Fact]

@@ -7,6 +7,7 @@ public enum Key
 {
     None, Escape, Enter, Space, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
     A, C, V, X, Z, F11, F12, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F2, F3, F4,
 }
 
 /// <summary>What the input devices said during one frame.</summary>

@@ -7,8 +7,8 @@ namespace Keepfire.Core;
 
 /// <summary>
 /// The start-up chain the executable runs once its engine and title scene exist: the scene-level
-/// manager (whose quit path saves), the sound manager, the hub on the platform, its initialisation, then the career scene
-/// "Main" once the hub is ready, when that scene exists (until then the title stays).
+/// manager (whose quit path saves), the sound manager, the career scene "Main" registered, the hub on the
+/// platform, its initialisation, then "Main" loaded once the hub is ready.
 /// </summary>
 public static class GameStart
 {
@@ -23,6 +23,9 @@ public static class GameStart
         UI.UI.Create();
         var desktop = platform as DesktopPlatform;
         if (platform is null) platform = desktop = new DesktopPlatform(engine);
+        // A scene registered before (a test's stand-in) is kept.
+        if (!engine.Scenes.IsRegistered(Client.MainSceneName)) Board.MainScene.Register(engine);
+        if (desktop is not null) Board.MainScene.DevKeys = desktop.Settings.Data["DevKeys"].OptBool(false);
         var client = Client.Create(platform);
         if (desktop is not null) client.NativeInitTimeout = desktop.Settings.NativeInitTimeout;
         client.Init(ex =>

@@ -34,15 +34,17 @@ public sealed class GameStartTests
     }
 
     [Fact]
-    public void Without_a_Main_scene_the_title_stays()
+    public void Once_the_hub_is_ready_the_career_board_is_loaded()
     {
         using var g = new GameHost();
         TitleScene.Register(g.Engine);
         g.Engine.Scenes.LoadNow(TitleScene.Name);
         GameStart.Run(g.Engine);
         Assert.True(g.Host.StepUntil(() => Client.IsInited, 30));
-        g.Host.StepFrames(5);
-        Assert.Equal(TitleScene.Name, g.Engine.Scenes.Active.Name);
+        Assert.True(g.Host.StepUntil(() => Keepfire.Board.RestingBaseManager.Ins is { isInited: true }, 10));
+        Assert.Equal(Client.MainSceneName, g.Engine.Scenes.Active.Name);
+        Assert.Equal(12, Keepfire.Board.RestingBaseManager.Ins!.RestingList.Count);
+        Assert.Equal(5, Keepfire.Board.WeaponBaseManager.Ins!.WeaponList.Count);
         Assert.Empty(g.Errors());
     }
 }
