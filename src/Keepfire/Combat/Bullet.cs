@@ -14,7 +14,7 @@ namespace Keepfire.Combat;
 /// each enemy it touches, and slows down with each hit until it is too slow to count. In career play it
 /// also counts its collisions and is removed at the last one.
 /// </summary>
-public sealed class Bullet : Behaviour, IReusableObject, IContactHandler
+public sealed class Bullet : Behaviour, IReusableObject, IContactHandler, IShot
 {
     /// <summary>The pool template of the bullet.</summary>
     public const string PoolName = "Bullet";
@@ -54,6 +54,9 @@ public sealed class Bullet : Behaviour, IReusableObject, IContactHandler
         float buff = Client.Ins?.Game?.ATKBuff ?? 0f;
         return (long)((1 + buff) * (float)attackDamage);
     }
+
+    /// <summary>The damage the firing cannon gives this shot.</summary>
+    public void SetDamage(long damage) => Damage = damage;
 
     Body Body => body ??= Node.GetComponent<Body>() ?? Node.AddComponent<Body>();
 

@@ -28,13 +28,6 @@ public static class CombatField
         CombatTemplates.Register(root.Scene.Engine);
         Anchors(root);
 
-        var lane = new Node("Lanes", root) { Position = new Vector3(0, 0, (FieldLayout.SpawnLineZ + FieldLayout.EndLineZ) / 2 + 10) };
-        lane.AddComponent(new GroundQuad
-        {
-            Texture = "Sprites/Game/tile_lane", Size = new Vector2(FieldLayout.FieldHalfWidth * 2, FieldLayout.SpawnLineZ - FieldLayout.EndLineZ + 20),
-            SortingOrder = -30, Color = new Color(1, 1, 1, 1),
-        });
-
         var line = new Node(SpawnLineName, root) { Position = new Vector3(0, CombatTemplates.EnemyHeight, FieldLayout.SpawnLineZ) };
         var spawner = line.AddComponent<SpawnEnemy>();
         for (int i = 0; i < FieldLayout.SpawnPoints.Count; i++)

@@ -12,7 +12,7 @@ namespace Keepfire.Combat;
 /// lane at the level of the player's rank; the living enemies in spawn order (what the cannons aim at);
 /// and the clear of the whole field when an enemy reaches the end line.
 /// </summary>
-public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>
+public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>, IAimField
 {
     public const string EnemyPool = "Enemy";
     public const string DiamondEnemyPool = "DiamondEnemy";
@@ -46,6 +46,22 @@ public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>
     /// Null: fighting is allowed.
     /// </summary>
     public static Func<bool>? FightGate { get; set; }
+
+    public int LiveEnemyCount => enemyList.Count;
+
+    public System.Numerics.Vector3 LiveEnemyPosition(int index) => enemyList[index].Node.Position;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        AimField.Current = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(AimField.Current, this)) AimField.Current = null;
+        base.OnDestroy();
+    }
 
     protected override void Update()
     {

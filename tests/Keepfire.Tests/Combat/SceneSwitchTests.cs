@@ -10,7 +10,7 @@ public sealed class SceneSwitchTests
 {
     sealed class Switching : IDisposable
     {
-        public readonly BoardFixture F = new();
+        public readonly HubFixture F = new();
         public readonly List<string> Journal = new();
         public readonly Dictionary<string, int> Built = new();
 
@@ -131,7 +131,7 @@ public sealed class SceneSwitchTests
     [Fact]
     public void A_switch_to_a_scene_that_does_not_exist_changes_nothing()
     {
-        using var f = new BoardFixture();
+        using var f = new HubFixture();
         Assert.False(f.Client.Game.ChangeScene(GameMode.Battle));
         Assert.False(f.Client.Game.IsLoadingScene);
         Assert.Equal(GameMode.Normal, f.Client.Game.Mode);
