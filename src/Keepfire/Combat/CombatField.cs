@@ -43,7 +43,7 @@ public static class CombatField
         warning.AddComponent(new GroundQuad
         {
             Texture = "Sprites/Game/warning_area", Size = new Vector2(width, FieldLayout.WarningZ - FieldLayout.EndLineZ),
-            SortingOrder = -20, Color = new Color(1, 1, 1, 0.12f),
+            SortingOrder = -20, Color = new Color(1, 1, 1, 0.2f),
         });
         warning.AddComponent<FlashRedArea>();
 

@@ -70,8 +70,8 @@ public static class CombatTemplates
             Texture = "Sprites/Game/lifebar_fill", Size = new Vector2(9, 1.4f), Pivot = new Vector2(0, 0.5f), Offset = new Vector3(-4.5f, 0, 0),
             SortingOrder = 5, Color = diamond ? Color.FromBytes(0x55, 0xD8, 0xF6) : Color.FromBytes(0x6F, 0xD3, 0x4F),
         });
-        var label = new Node("Life", node) { LocalPosition = new Vector3(0, 12.5f, 0) };
-        var text = label.AddComponent(new WorldText { Size = 3.6f, SortingOrder = 6 });
+        var label = new Node("Life", node) { LocalPosition = new Vector3(0, 14f, 0) };
+        var text = label.AddComponent(new WorldText { Size = 4f, SortingOrder = 6 });
         node.AddComponent(new Enemy { txtLife = text, trsCube = cube, LifeFill = fill, LifeBarWidth = 9 });
         return node;
     }
@@ -83,7 +83,7 @@ public static class CombatTemplates
         // Elastic bounce; the speed a hit costs is the bullet's own rule.
         node.AddComponent(new Body { Restitution = 1 });
         var trail = node.AddComponent(new Trail { Width = 2f, Duration = 0.12f, Color = new Color(1f, 0.85f, 0.4f, 0.9f), TailColor = new Color(1f, 0.5f, 0.2f, 0) });
-        node.AddComponent(new WorldSprite { Texture = "Sprites/Game/bullet", Size = new Vector2(3.6f, 3.6f), SortingOrder = 2 });
+        node.AddComponent(new WorldSprite { Texture = "Sprites/Game/bullet", Size = new Vector2(4.5f, 4.5f), SortingOrder = 2 });
         node.AddComponent(new Bullet { traEffect = trail });
         return node;
     }

@@ -156,7 +156,7 @@ public sealed class EnemyTests
         flash.SetAlpha(10, 10);
         f.G.Host.StepSeconds(0.4f);
         Assert.True(flash.IsRunning);
-        Assert.InRange(area.Color.A, 0.12f, 0.5f);
+        Assert.InRange(area.Color.A, 0.2f, 0.5f);
         Assert.NotEqual(midway, area.Color.A);
     }
 
