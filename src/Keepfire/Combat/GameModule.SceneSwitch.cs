@@ -1,16 +1,42 @@
 using Keepfire.Core;
 using Keepfire.Engine;
 using Keepfire.Engine.Diagnostics;
-using Keepfire.Engine.Scenes;
+using Keepfire.Engine.Resources;
+using Keepfire.UI;
 
 namespace Keepfire.Combat;
 
 /// <summary>
-/// What a scene switch asks of the screens. The UI stack fills these in when it starts; an empty slot is
-/// skipped, so the switch itself works headless and before the UI exists.
+/// What a scene switch asks of the screens. The standard set works the UI stack (each step does nothing
+/// while the UI root is absent); a slot may be replaced, and an empty one is skipped.
 /// </summary>
 public sealed class SceneScreens
 {
+    static readonly string[] MainBoardPath = { UIPaths.MainBoard };
+    static readonly string[] BattleBoardPath = { UIPaths.BattleBoard };
+    static readonly string[] SecretBoardPath = { UIPaths.SecretBoard };
+
+    /// <summary>The loading page on the loading layer, the menu layer's CloseAll, and the mode's board covering the screen.</summary>
+    public static SceneScreens Standard() => new()
+    {
+        ShowLoading = () => LoadBoard.Show(),
+        CloseLoading = LoadBoard.Close,
+        CloseAllMenus = () => ModMenu.Ins?.CloseAll(true),
+        ShowBoard = CoverBoard,
+    };
+
+    // The boards open as their own Show does: one page covering the screen. A board not built yet is skipped.
+    static void CoverBoard(GameMode mode)
+    {
+        var paths = mode switch
+        {
+            GameMode.Battle => BattleBoardPath,
+            GameMode.Secret => SecretBoardPath,
+            _ => MainBoardPath,
+        };
+        if (ModMenu.Ins is { } menu && UResources.Load<Template>(paths[0]) is not null) menu.Cover(paths, false);
+    }
+
     /// <summary>Opens the loading page.</summary>
     public Action? ShowLoading;
 
@@ -29,7 +55,7 @@ public sealed partial class GameModule
     public const string MainScene = "Main", BattleScene = "Battle", SecretScene = "Secret", EmptyScene = "Empty";
 
     /// <summary>The screens the switch opens and closes.</summary>
-    public SceneScreens Screens { get; } = new();
+    public SceneScreens Screens { get; set; } = SceneScreens.Standard();
 
     /// <summary>Raised after a switch has finished: the new scene is shown and the loading flag is down.</summary>
     public event Action<GameMode>? SceneSwitched;

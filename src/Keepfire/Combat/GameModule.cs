@@ -159,9 +159,11 @@ public sealed partial class GameModule : BaseModule, IUpdateModule, ISceneLoadin
     }
 
     // The shop's part of each buff: the row of the highest level bought, none while nothing is bought.
-    static float ShopATKBuff(Client? client) => 0f;
+    static float ShopATKBuff(Client? client) =>
+        client?.Shop is { MaxUnlockATKBuffLv: > 0 } shop ? shop.GetATKBuffData(shop.MaxUnlockATKBuffLv)?.ATKBuff ?? 0f : 0f;
 
-    static float ShopBuyBuff(Client? client) => 0f;
+    static float ShopBuyBuff(Client? client) =>
+        client?.Shop is { MaxUnlockBuyBuffLv: > 0 } shop ? shop.GetBuyBuffData(shop.MaxUnlockBuyBuffLv)?.BuyBuff ?? 0f : 0f;
 
     // ---- day change ----
 

@@ -78,6 +78,7 @@ public sealed class Client : Behaviour
     public Keepfire.Economy.BankModule Bank = null!;
     public Board.CannonModule Cannon = null!;
     public Combat.EnemyModule Enemy = null!;
+    public Keepfire.Economy.ShopModule Shop = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
@@ -154,6 +155,7 @@ public sealed class Client : Behaviour
         AddModule(out Bank);
         AddModule(out Cannon);
         AddModule(out Enemy);
+        AddModule(out Shop);
     }
 
     void AddModule<T>(out T mod) where T : BaseModule, new()

@@ -2,6 +2,7 @@ using System.Globalization;
 using Keepfire.Combat;
 using Keepfire.Core;
 using Keepfire.Engine.Diagnostics;
+using Keepfire.Framework.Localization;
 
 namespace Keepfire.Economy;
 
@@ -10,7 +11,7 @@ public sealed partial class PlayerModule
 {
     public const string RankStatEvent = "段位等级";
     public const string BreakStatEvent = "连续崩毁";
-    public const string DiamondKillTip = "UI_DAILYSIGNDIALOG_SIGNCLICK";
+    public const string DiamondKillTip = LString.UI_DAILYSIGNDIALOG_SIGNCLICK;
 
     /// <summary>The row of that rank number, or null.</summary>
     public RankData? GetRankData(int rank) => rankDic.TryGetValue(rank, out var row) ? row : null;

@@ -128,7 +128,12 @@ public sealed partial class PlayerModule : BaseModule, IUpdateModule
 
     long NowStamp() => Client.Ins?.System?.NowTimeStamp ?? DateTimeExt.ToTimeStamp(DateTimeExt.LocalNow);
 
-    public void Ready() => UnSpawnEnemy.EventUnSpawnAll.Register(onUnSpawnTrigger);
+    public void Ready()
+    {
+        UnSpawnEnemy.EventUnSpawnAll.Register(onUnSpawnTrigger);
+        // A rank-up earned before the last exit shows its red dot at once, not only after the next kill.
+        NotifyMark.ChangeNotify(IsUpgradeRank(true));
+    }
 
     public void Destroy()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Keepfire.Framework.Json;
+using Keepfire.Framework.Localization;
 
 namespace Keepfire.Economy;
 
@@ -41,23 +42,15 @@ public sealed class RankData
         RankName_en = row[10].AsString();
     }
 
-    /// <summary>The name in the current language: the process culture, which the language setting follows.</summary>
-    public string RankName => NameIn(CultureInfo.CurrentCulture);
+    /// <summary>The name in the current language: simplified or traditional Chinese, English for every other.</summary>
+    public string RankName => NameIn(Localization.Language);
 
-    public string NameIn(CultureInfo culture)
+    public string NameIn(LanguageEnum language) => language switch
     {
-        // zh-CN, zh-SG and zh-Hans read simplified; zh-TW, zh-HK, zh-MO and zh-Hant traditional.
-        for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
-        {
-            switch (c.Name)
-            {
-                case "zh-Hans": case "zh-CN": case "zh-SG": return RankName_zh;
-                case "zh-Hant": case "zh-TW": case "zh-HK": case "zh-MO": return RankName_zht;
-                case "zh": return RankName_zh;
-            }
-        }
-        return RankName_en;
-    }
+        LanguageEnum.zh => RankName_zh,
+        LanguageEnum.zht => RankName_zht,
+        _ => RankName_en,
+    };
 
     public override string ToString() => "Rank " + Rank.ToString(CultureInfo.InvariantCulture);
 }

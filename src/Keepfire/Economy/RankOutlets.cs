@@ -1,3 +1,6 @@
+using Keepfire.Framework.Localization;
+using Keepfire.UI;
+
 namespace Keepfire.Economy;
 
 /// <summary>
@@ -25,13 +28,16 @@ public interface IRankOutlets
     void SetValid();
 }
 
-/// <summary>The outlets before the dialogs and analytics exist: nothing covers the board and nothing opens.</summary>
+/// <summary>
+/// The outlets the game has so far: the board counts as covered while the menu layer's top page holds
+/// more than one group; tips go to the tip layer. The rank-change dialog and analytics plug in here.
+/// </summary>
 public class RankOutlets : IRankOutlets
 {
     public bool IsCanOpen { get; set; } = true;
-    public virtual bool IsBoardCovered => false;
+    public virtual bool IsBoardCovered => ModMenu.Ins is { TopPageGroupCount: > 1 };
     public virtual void OpenChangeRankDialog() { }
-    public virtual void ShowTip(string key, params object[] args) { }
+    public virtual void ShowTip(string key, params object[] args) => CommonTip.Show(LocalizedUtil.ToLocalized(key, args));
     public virtual void StatEvent(string eventId, string key) { }
     public virtual void SetValid() { }
 }

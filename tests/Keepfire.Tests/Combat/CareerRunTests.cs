@@ -75,10 +75,10 @@ public sealed class CareerRunTests(ITestOutputHelper output)
                 UnSpawnEnemy.EventUnSpawnAll.Remove(breach);
                 ranks = player.CurrentRank.Rank;
 
-                // The flying bonus comes with its own issue: until then its templates are missing.
+                // Reward boxes and the flying bonus come with their own issues: until then their templates are missing.
                 var errors = new HashSet<string>();
                 foreach (var e in f.G.Errors())
-                    if (!e.Message.StartsWith("ObjectPool: no template Pool/UFO_", StringComparison.Ordinal)) errors.Add(e.Level + " " + e.Message);
+                    if (!LaterFeature(e.Message)) errors.Add(e.Level + " " + e.Message);
                 Assert.Empty(errors);
 
                 f.Client.Save(null);
@@ -110,6 +110,11 @@ public sealed class CareerRunTests(ITestOutputHelper output)
         Assert.True(kills > 500, "killed " + kills);
         Assert.True(ranks >= 3, "reached rank " + ranks);
     }
+
+    static bool LaterFeature(string message) =>
+        message.StartsWith("ObjectPool: no template Pool/UFO_", StringComparison.Ordinal)
+        || message == "ObjectPool: no template Pool/" + CannonModule.LittleBoxPool
+        || message == "ObjectPool: no template Pool/" + CannonModule.BigBoxPool;
 
     static int[] ToInts(Keepfire.Framework.Json.JToken token)
     {

@@ -119,15 +119,26 @@ public sealed class GameModuleTests
     }
 
     [Fact]
-    public void The_attack_buff_and_buy_discount_come_from_the_best_rank_ever_reached()
+    public void The_buffs_add_the_best_rank_ever_reached_and_only_the_highest_shop_level_bought()
     {
         using var f = new HubFixture();
         var player = f.Client.Player;
+        var shop = f.Client.Shop;
         var game = f.Client.Game;
+        Assert.Equal((0f, 0f), (game.ATKBuff, game.BuyBuff)); // a fresh player
+
         var best = player.Ranks[player.Ranks.Count];
         player.OnceMaxRank = best;
-        player.CurrentRank = player.Ranks[1];
-        Assert.Equal(best.ATKBuff, game.ATKBuff);
-        Assert.Equal(best.BuyBuff, game.BuyBuff);
+        player.CurrentRank = player.Ranks[1]; // the current rank does not count
+        Assert.Equal((best.ATKBuff, best.BuyBuff), (game.ATKBuff, game.BuyBuff));
+
+        shop.MaxUnlockATKBuffLv = 2;
+        shop.MaxUnlockBuyBuffLv = shop.BuffLevels;
+        Assert.Equal(best.ATKBuff + shop.GetATKBuffData(2)!.ATKBuff, game.ATKBuff);
+        Assert.NotEqual(best.ATKBuff + shop.GetATKBuffData(1)!.ATKBuff + shop.GetATKBuffData(2)!.ATKBuff, game.ATKBuff);
+        float buy = best.BuyBuff + shop.GetBuyBuffData(shop.BuffLevels)!.BuyBuff;
+        Assert.Equal(buy, game.BuyBuff);
+        // The discount reaches the price rule (single precision): the first level-1 cannon.
+        Assert.Equal((double)(100f * (1f - buy)), shop.GetCannonPrice(1), 3);
     }
 }

@@ -1,7 +1,10 @@
 using Keepfire.Combat;
 using Keepfire.Core;
 using Keepfire.Engine.Core;
+using Keepfire.Engine.UI;
 using Keepfire.Tests.Board;
+using Keepfire.Tests.UI;
+using Keepfire.UI;
 
 namespace Keepfire.Tests.Combat;
 
@@ -158,5 +161,35 @@ public sealed class SceneSwitchTests
         Assert.True(g.Host.StepUntil(() => !s.Game.IsLoadingScene, 10));
         g.Host.StepFrames(3, 1);
         Assert.Equal(1, ran);
+    }
+
+    [Fact]
+    public void With_the_UI_stack_the_switch_closes_every_menu_group_before_the_new_board_covers_the_screen()
+    {
+        using var f = new BoardFixture();
+        var g = f.G;
+        var log = new List<string>();
+        foreach (var (path, label) in new[] { (UIPaths.MainBoard, "main"), (UIPaths.BattleBoard, "battle"), ("Test/Dialog", "dialog") })
+            g.Engine.Resources.RegisterTemplate(path, p =>
+            {
+                var rt = RectTransform.Create(label, p);
+                rt.Node.AddComponent(new Recorder { Label = label, Log = log });
+                return rt.Node;
+            });
+        g.Engine.Scenes.Register("Battle", _ => log.Add("scene Battle"));
+        Keepfire.UI.UI.Create();
+        g.Host.Step();
+        var menu = ModMenu.Ins!;
+        menu.Cover(new[] { UIPaths.MainBoard }, false);
+        menu.Overlay(new[] { UITemplates.AlphaBGBlock, "Test/Dialog" });
+        log.Clear();
+
+        Assert.True(f.Client.Game.ChangeScene(GameMode.Battle));
+        Assert.Single(ModLoad.Ins!.Pages); // the loading page is up
+        Assert.True(g.Host.StepUntil(() => !f.Client.Game.IsLoadingScene, 10));
+
+        Assert.Equal(new[] { "scene Battle", "dialog:Close", "main:Close", "battle:Show" }, log);
+        Assert.Equal("battle", Assert.Single(Assert.Single(menu.Pages).Groups).Items[0].Instance.Name);
+        Assert.Empty(ModLoad.Ins!.Pages);
     }
 }

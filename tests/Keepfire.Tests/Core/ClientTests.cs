@@ -33,7 +33,7 @@ public sealed class ClientTests
 
         var names = client.modList.Select(m => m.GetType().Name).ToList();
         Assert.Equal(new[] { "NativeModule", "EventModule", "AdsModule", "WordFilterModule", "SystemModule", "TimerModule", "GameModule",
-            "PlayerModule", "BankModule", "CannonModule", "EnemyModule", "LeaderBoardModule", "ScanModule" }, names);
+            "PlayerModule", "BankModule", "CannonModule", "EnemyModule", "LeaderBoardModule", "ShopModule", "ScanModule" }, names);
         int last = -1;
         foreach (var m in client.modList)
         {
@@ -66,7 +66,7 @@ public sealed class ClientTests
         Assert.Equal(0, bank.SeenSave!.Count);
         client.Save(null);
         var saved = g.ReadSave();
-        Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModScan" }, saved.Keys);
+        Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModShop", "ModScan" }, saved.Keys);
         Assert.Equal("{\"Coin\":123456789.5}", saved["LeaderBoard"].ToJsonString());
         Assert.Equal("{\"Times\":1}", saved["ModScan"].ToJsonString());
         Assert.True(g.Logged("[客户端]开始初始化"));

@@ -1,9 +1,9 @@
-using System.Globalization;
 using Keepfire.Combat;
 using Keepfire.Core;
 using Keepfire.Economy;
 using Keepfire.Engine.Core;
 using Keepfire.Framework.Json;
+using Keepfire.Framework.Localization;
 
 namespace Keepfire.Tests.Economy;
 
@@ -177,6 +177,14 @@ public sealed class PlayerModuleTests
     }
 
     [Fact]
+    public void A_rank_up_earned_before_the_last_exit_lights_the_dot_at_start()
+    {
+        var (g, p, _) = Start(Save("{\"CurrentRank\":2,\"DestroyEnemyNum\":5000}"));
+        using var _g = g;
+        Assert.True(p.NotifyMark.IsNotify);
+    }
+
+    [Fact]
     public void At_the_top_rank_no_kill_makes_a_rank_up_possible_and_rank_1_never_goes_down()
     {
         var (g, p, _) = Start(Save("{\"CurrentRank\":50,\"OnceMaxRank\":50,\"DestroyEnemyNum\":999999}"));
@@ -250,6 +258,24 @@ public sealed class PlayerModuleTests
         Assert.Contains("stat 连续崩毁 最多2次", o.Calls);
         Assert.Equal(0, p.UnSpawnTriggerTimes);
         Assert.False(g.ReadSave()["ModPlayer"].AsObject().ContainsKey("UnSpawnTriggerTimes"));
+    }
+
+    [Fact]
+    public void Five_fold_coins_multiply_a_coin_kill_in_single_precision()
+    {
+        var (g, p, _) = Start();
+        using var _g = g;
+        new Node("Tick").AddComponent<UpdateFix>();
+        Client.Ins!.Game.FiveCoinTime = 60;
+        g.Host.Step();
+        Assert.Equal(5f, Client.Ins.Game.FiveCoin);
+        p.Coin = 0;
+        p.DestroyEnemy(new FakeEnemy(RewardType.Coin, coin: 8));
+        Assert.Equal(40, p.Coin);
+        // 16 777 217 has no single-precision form: the pay is 5 × 16 777 216, not 83 886 085.
+        p.Coin = 0;
+        p.DestroyEnemy(new FakeEnemy(RewardType.Coin, coin: 16777217));
+        Assert.Equal(83886080, p.Coin);
     }
 
     [Fact]
@@ -346,19 +372,24 @@ public sealed class PlayerModuleTests
     }
 
     [Theory]
-    [InlineData("zh-CN", "新兵 II")]
-    [InlineData("zh-Hans", "新兵 II")]
-    [InlineData("zh-TW", "新兵 II")]
-    [InlineData("en-US", "Recruit II")]
-    [InlineData("fr-FR", "Recruit II")]
-    [InlineData("", "Recruit II")]
-    public void The_rank_name_follows_the_language(string culture, string expected)
+    [InlineData(LanguageEnum.zh, "新兵 II")]
+    [InlineData(LanguageEnum.zht, "新兵 II")]
+    [InlineData(LanguageEnum.en, "Recruit II")]
+    [InlineData(LanguageEnum.fr, "Recruit II")]
+    [InlineData(LanguageEnum.unkonwn, "Recruit II")]
+    public void The_rank_name_follows_the_language(LanguageEnum language, string expected)
     {
         var (g, p, _) = Start();
         using var _g = g;
-        var rank = p.GetRankData(2)!;
-        Assert.Equal(expected, rank.NameIn(new CultureInfo(culture)));
-        Assert.Equal("將軍 I", p.GetRankData(41)!.NameIn(new CultureInfo("zh-HK")));
-        Assert.Equal("将军 I", p.GetRankData(41)!.NameIn(new CultureInfo("zh-SG")));
+        Assert.Equal(expected, p.GetRankData(2)!.NameIn(language));
+        Assert.Equal("將軍 I", p.GetRankData(41)!.NameIn(LanguageEnum.zht));
+        Assert.Equal("将军 I", p.GetRankData(41)!.NameIn(LanguageEnum.zh));
+        var saved = Localization.Language;
+        try
+        {
+            Localization.Language = language;
+            Assert.Equal(expected, p.GetRankData(2)!.RankName);
+        }
+        finally { Localization.Language = saved; }
     }
 }

@@ -21,4 +21,5 @@ public static class LString
     public const string UI_ADSDIAMONDDIALOG_BTNADS_1 = nameof(UI_ADSDIAMONDDIALOG_BTNADS_1);
     public const string BUFFITEM_BTNBUY = nameof(BUFFITEM_BTNBUY);
     public const string BUY_Failed = nameof(BUY_Failed);
+    public const string UI_DAILYSIGNDIALOG_SIGNCLICK = nameof(UI_DAILYSIGNDIALOG_SIGNCLICK);
 }

@@ -1,0 +1,167 @@
+using Keepfire.Core;
+using Keepfire.Economy;
+using Keepfire.Engine.Core;
+using Keepfire.Framework.Json;
+
+namespace Keepfire.Tests.Economy;
+
+public sealed class ShopModuleTests
+{
+    static GameHost Host(string? save = null) =>
+        new(prepareData: save is null ? null : d => File.WriteAllText(Path.Combine(d, SaveDataFile.FileName), save));
+
+    static string CountsSave(int entries, int buyTimes) =>
+        "{\"ModShop\":{\"cannonInfoArray\":[" + string.Join(",", Enumerable.Range(1, entries)
+            .Select(l => "{\"CannonData\":" + l + ",\"BuyTimes\":" + buyTimes + "}")) + "]}}";
+
+    [Fact]
+    public void A_fresh_shop_has_a_zero_count_per_cannon_level_and_saves_them_in_level_order()
+    {
+        using var g = Host();
+        var client = g.StartClient();
+        var shop = client.Shop;
+        Assert.Equal(client.Cannon.MaxCannonLevel, shop.CannonLevels);
+        for (int level = 1; level <= client.Cannon.MaxCannonLevel; level++)
+        {
+            Assert.Equal(level, shop[level]!.CannonData.Level);
+            Assert.Equal(0, shop[level]!.BuyTimes);
+        }
+        Assert.Null(shop[0]);
+        Assert.Null(shop[client.Cannon.MaxCannonLevel + 1]);
+        Assert.Equal(0, shop.MaxUnlockATKBuffLv);
+        Assert.Equal(0, shop.MaxUnlockBuyBuffLv);
+
+        shop[3]!.BuyTimes = 4;
+        shop.MaxUnlockATKBuffLv = 2;
+        client.Save(null);
+        var saved = g.ReadSave()["ModShop"].AsObject();
+        Assert.Equal(new[] { "cannonInfoArray", "MaxUnlockBuyBuffLv", "MaxUnlockATKBuffLv" }, saved.Keys);
+        var list = saved["cannonInfoArray"].AsArray();
+        Assert.Equal(client.Cannon.MaxCannonLevel, list.Count);
+        Assert.Equal("{\"CannonData\":3,\"BuyTimes\":4}", list[2].ToJsonString());
+        Assert.Equal(2, saved["MaxUnlockATKBuffLv"].AsInt());
+    }
+
+    [Theory]
+    [InlineData(50, 7, 7)]  // one entry per cannon row: the counts stay
+    [InlineData(49, 7, 0)]  // fewer entries than the table: every count starts again
+    [InlineData(51, 7, 0)]  // more entries: the same
+    public void Saved_counts_are_kept_only_when_the_list_matches_the_cannon_table(int entries, int saved, int expected)
+    {
+        using var g = Host(CountsSave(entries, saved));
+        var shop = g.StartClient().Shop;
+        Assert.Equal(50, shop.CannonLevels);
+        Assert.Equal(expected, shop[1]!.BuyTimes);
+        Assert.Equal(expected, shop[50]!.BuyTimes);
+    }
+
+    [Fact]
+    public void A_saved_entry_or_buff_level_the_tables_lack_falls_back_to_the_nearest_lower_row()
+    {
+        var items = Enumerable.Range(1, 50).Select(l => new JObject { ["CannonData"] = l, ["BuyTimes"] = 1 }).ToList();
+        items[4] = new JObject { ["CannonData"] = 99, ["BuyTimes"] = -3 };
+        var list = new JArray();
+        foreach (var i in items) list.Add(i);
+        var save = new JObject { ["ModShop"] = new JObject { ["cannonInfoArray"] = list, ["MaxUnlockBuyBuffLv"] = 40, ["MaxUnlockATKBuffLv"] = 3 } };
+        using var g = Host(save.ToJsonString());
+        var shop = g.StartClient().Shop;
+        Assert.Equal(50, shop[5]!.CannonData.Level);
+        Assert.Equal(0, shop[5]!.BuyTimes); // a negative count would price below the base
+        Assert.Equal(20, shop.MaxUnlockBuyBuffLv);
+        Assert.Equal(3, shop.MaxUnlockATKBuffLv);
+        Assert.NotNull(shop.GetBuyBuffData(shop.MaxUnlockBuyBuffLv));
+    }
+
+    [Fact]
+    public void Level_1_costs_100_and_about_197_after_ten_purchases_worked_out_in_single_precision()
+    {
+        using var g = Host();
+        var shop = g.StartClient().Shop;
+        Assert.Equal(100.0, shop.GetCannonPrice(1));
+        shop[1]!.BuyTimes = 10;
+        double price = shop.GetCannonPrice(1);
+        Assert.Equal(197, Math.Round(price));
+        Assert.InRange(price, 196.79, 196.80);
+        Assert.Equal(price, (double)(float)price); // a single-precision figure
+    }
+
+    [Fact]
+    public void Each_purchase_makes_only_its_own_level_about_seven_percent_dearer()
+    {
+        using var g = Host();
+        var shop = g.StartClient().Shop;
+        double five = shop.GetCannonPrice(5), six = shop.GetCannonPrice(6);
+        Assert.Equal(Client.Ins!.Cannon.GetCannonData(5)!.PriceFactor, five);
+        double previous = five;
+        for (int n = 1; n <= 20; n++)
+        {
+            shop[5]!.BuyTimes = n;
+            double next = shop.GetCannonPrice(5);
+            Assert.InRange(next / previous, 1.0700, 1.0701);
+            previous = next;
+        }
+        Assert.Equal(six, shop.GetCannonPrice(6));
+    }
+
+    [Fact]
+    public void The_buy_bonus_is_the_best_rank_plus_the_highest_bought_level_applied_in_single_precision()
+    {
+        using var g = Host("{\"ModPlayer\":{\"CurrentRank\":1,\"OnceMaxRank\":1}}");
+        var client = g.StartClient();
+        var shop = client.Shop;
+        var cannon2 = client.Cannon.GetCannonData(2)!;
+
+        shop.MaxUnlockBuyBuffLv = 10; // 0.10 from the shop, nothing from rank 1
+        Assert.Equal(0.1f, client.Game.BuyBuff);
+        Assert.Equal(cannon2.PriceFactor * (double)(1f - 0.1f), shop.GetCannonPrice(2));
+        Assert.NotEqual(cannon2.PriceFactor * 0.9, shop.GetCannonPrice(2)); // the discount is the single-precision 0.9
+        Assert.Equal((double)(100f * (1f - 0.1f)), shop.GetCannonPrice(1));
+
+        // Only the highest bought level counts, not the sum of the levels below it.
+        client.Player.OnceMaxRank = client.Player.GetRankData(50)!;
+        shop.MaxUnlockBuyBuffLv = 20;
+        float b = client.Player.OnceMaxRank.BuyBuff + shop.GetBuyBuffData(20)!.BuyBuff;
+        Assert.Equal(b, client.Game.BuyBuff);
+        Assert.Equal((double)(100f * (1f - b)), shop.GetCannonPrice(1));
+        Assert.InRange(shop.GetCannonPrice(1), 70, 71);
+    }
+
+    [Fact]
+    public void The_attack_bonus_takes_the_highest_bought_level_only()
+    {
+        using var g = Host("{\"ModPlayer\":{\"OnceMaxRank\":1},\"ModShop\":{\"MaxUnlockATKBuffLv\":2}}");
+        var client = g.StartClient();
+        Assert.Equal(0.05f, client.Shop.GetATKBuffData(1)!.ATKBuff);
+        Assert.Equal(0.10f, client.Shop.GetATKBuffData(2)!.ATKBuff);
+        Assert.Equal(0.10f, client.Game.ATKBuff);
+        client.Shop.MaxUnlockATKBuffLv = 0;
+        Assert.Equal(0f, client.Game.ATKBuff);
+    }
+
+    [Fact]
+    public void The_red_dot_waits_out_the_free_cannon_cool_down_and_needs_a_cannon_above_level_9()
+    {
+        using var g = Host("{\"ModCannon\":{\"UnlockMaxCannonData\":9}}");
+        var client = g.StartClient();
+        new Node("Tick").AddComponent<UpdateFix>();
+        var shop = client.Shop;
+        g.Host.Step();
+        Assert.False(shop.NotifyMark.IsNotify);
+
+        client.Cannon.ReFreshUnlockMaxCannonData(client.Cannon.GetCannonData(10)!);
+        g.Host.Step();
+        Assert.True(shop.NotifyMark.IsNotify);
+
+        shop.AdsTime += ShopModule.AdsCoolDown;
+        g.Host.Step();
+        Assert.False(shop.NotifyMark.IsNotify);
+        g.Engine.Time.TimeScale = 0;
+        g.Host.StepSeconds(200, 0.25f);
+        Assert.False(shop.NotifyMark.IsNotify); // the cool-down runs on game time
+        g.Engine.Time.TimeScale = 1;
+        g.Host.StepSeconds(179, 0.25f);
+        Assert.False(shop.NotifyMark.IsNotify);
+        g.Host.StepSeconds(1.5f, 0.25f);
+        Assert.True(shop.NotifyMark.IsNotify);
+    }
+}
