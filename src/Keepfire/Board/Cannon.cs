@@ -81,6 +81,7 @@ public sealed partial class Cannon : Behaviour, IReusableObject
     public void OnSpawn()
     {
         SpawnCount++;
+        bulletTemplate = 0;
         if (goGun is not null) goGun.SetActive(true);
         isUseToShow = false;
         View?.SetIdle(false);
@@ -229,12 +230,23 @@ public sealed partial class Cannon : Behaviour, IReusableObject
     {
         ShotsFired++;
         var pool = GameManager.Ins?.Pool;
-        if (pool is null || !Engine.Resources.HasTemplate(BulletTemplatePath)) return;
+        if (pool is null || !HasBullets(pool)) return;
         var bullet = pool.Spawn(BulletPool, PoolSpawnPos.Ins?.trsBullet, PosBullet ?? Node);
         bullet?.GetComponent<IShot>()?.SetDamage(ShotDamage(Data.AttackDamage, Client.Ins?.Game?.ATKBuff ?? 0f));
     }
 
     public const string BulletTemplatePath = GameManager.PoolResourceDir + "/" + BulletPool;
+
+    // Asked once per spawn: the path look-up makes a string, and the scene registers its templates before
+    // any cannon comes out of the pool.
+    int bulletTemplate;
+
+    bool HasBullets(Keepfire.Framework.Pool.ObjectPool pool)
+    {
+        if (pool.AllPools.ContainsKey(BulletPool)) return true;
+        if (bulletTemplate == 0) bulletTemplate = Engine.Resources.HasTemplate(BulletTemplatePath) ? 1 : 2;
+        return bulletTemplate == 1;
+    }
 
     /// <summary>(1 + buff) × damage in single precision, truncated toward zero.</summary>
     public static long ShotDamage(long attackDamage, float atkBuff) => (long)((1f + atkBuff) * attackDamage);

@@ -64,6 +64,8 @@ public static partial class MainScene
         if (GameManager.Ins is null) new Node("GameManager").AddComponent<GameManager>();
 
         var root = new Node("Main");
+        // The module tick runs with the play scenes.
+        root.AddComponent<UpdateFix>();
         var anchors = BuildAnchors(root);
         BuildGround(root);
         BuildWall(root);
@@ -96,7 +98,7 @@ public static partial class MainScene
     {
         var ground = new Node("Ground", root);
         // Grass all round, the dirt lanes from the wall to beyond the spawn line; tiles keep the art's scale.
-        Tiled(ground, "Grass", new Vector3(0, 0, 120), new Vector2(240, 560), 40, "Sprites/Game/tile_grass", -40);
+        Tiled(ground, "Grass", new Vector3(0, 0, 260), new Vector2(260, 840), 40, "Sprites/Game/tile_grass", -40);
         float laneStart = FieldLayout.FiringLineZ + 8, laneEnd = FieldLayout.SpawnLineZ + 140;
         Tiled(ground, "Lanes", new Vector3(0, 0, (laneStart + laneEnd) / 2), new Vector2(FieldLayout.FieldHalfWidth * 2, laneEnd - laneStart), 46, "Sprites/Game/tile_lane", -39);
         // The yard behind the wall where the grid stands.

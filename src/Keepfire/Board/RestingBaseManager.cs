@@ -8,13 +8,6 @@ using Keepfire.UI;
 
 namespace Keepfire.Board;
 
-/// <summary>Cannon prices and buy counts as the grid asks for them; the shop module provides them.</summary>
-public interface ICannonPrices
-{
-    double GetCannonPrice(int level);
-    void AddCannonBuyCount(int level);
-}
-
 /// <summary>
 /// The merge grid of the career scene: restores the cells from the saved list, mirrors them back after
 /// every change, finds free cells, places bought and free cannons, and runs the automatic merging passes.
@@ -169,14 +162,15 @@ public sealed class RestingBaseManager : GenericSingleton<RestingBaseManager>, I
         }
         var row = module?.GetCannonData(level);
         if (module is null || player is null || row is null) return null;
-        double price = Prices?.GetCannonPrice(level) ?? row.PriceFactor;
+        var shop = Client.Ins?.Shop;
+        double price = shop?.GetCannonPrice(level) ?? row.PriceFactor;
         if (price > player.Coin)
         {
             Tip("BUFFITEM_BTNBUY_1");
             // The bank and coin-video dialogs join here with their screens.
             return null;
         }
-        Prices?.AddCannonBuyCount(level);
+        if (shop?[level] is { } info) info.BuyTimes++;
         player.UseCoin(price);
         var placed = isAdsUpLv ? module.GetCannonData(Math.Min(level + 2, module.MaxCannonLevel)) ?? row : row;
         return Place(placed, cell.GetComponent<RestingBase>()!);
@@ -210,20 +204,6 @@ public sealed class RestingBaseManager : GenericSingleton<RestingBaseManager>, I
         var row = Module?.GetCannonData(level);
         if (cell is null || row is null) return null;
         return Place(row, cell.GetComponent<RestingBase>()!);
-    }
-
-    /// <summary>Where prices come from: the shop module when the hub has one.</summary>
-    public static ICannonPrices? Prices
-    {
-        get
-        {
-            var client = Client.Ins;
-            if (client is null) return null;
-            var mods = client.modList;
-            for (int i = 0; i < mods.Count; i++)
-                if (mods[i] is ICannonPrices p) return p;
-            return null;
-        }
     }
 
     static void Tip(string key)

@@ -75,6 +75,8 @@ public sealed class SellCannonDialog : UIBehaviour, IUIShowArgs<(CannonData Row,
         var level = UISkin.Text(panel.Node, "txtLevel", "", 0.5f, 0f, 0, 150, 740, 110, UISkin.TitleSize, UISkin.Ink, bold: true);
         var price = UISkin.Text(panel.Node, "txtSellPrice", "", 0.5f, 0f, 0, 290, 740, 100, UISkin.BodySize, UISkin.Ink);
         var dialog = new SellCannonDialog { txtLevel = level, txtSellPrice = price };
+        // The close button carries the back key; either way the answer is "no".
+        UISkin.CloseButton(panel);
         var cancel = UISkin.Button(panel.Node, "BtnCancel", LocalizedUtil.T(LString.UI_COMMONCHOOSEDIALOG_CANCEL), 0.5f, 1f, -200, -56, 330, 130,
             UISkin.Red, "btn_red", out _);
         var ok = UISkin.Button(panel.Node, "BtnOK", LocalizedUtil.T(LString.UI_COMMONCHOOSEDIALOG_OK), 0.5f, 1f, 200, -56, 330, 130,

@@ -14,7 +14,7 @@ public sealed class BoardDropTests
     [Fact]
     public void A_drop_on_its_own_cell_or_on_nothing_goes_back_and_a_wall_cannon_fires_again()
     {
-        using var b = new BoardFixture(grid: new[] { 3 }, wall: new[] { 0, 4 });
+        using var b = new CareerBoard(grid: new[] { 3 }, wall: new[] { 0, 4 });
         var cannon = b.CellCannon(0)!;
         b.Drag(b.CellPos(0), b.CellPos(0) + new Vector3(3, 0, 2));
         Assert.Same(cannon, b.CellCannon(0));
@@ -31,7 +31,7 @@ public sealed class BoardDropTests
     [Fact]
     public void A_drop_on_an_empty_cell_or_firing_position_moves_there_and_the_save_follows()
     {
-        using var b = new BoardFixture(grid: new[] { 3, 0, 0, 0, 5 });
+        using var b = new CareerBoard(grid: new[] { 3, 0, 0, 0, 5 });
         var three = b.CellCannon(0)!;
         b.Drag(b.CellPos(0), b.CellPos(2));
         Assert.Same(three, b.CellCannon(2));
@@ -51,7 +51,7 @@ public sealed class BoardDropTests
     [Fact]
     public void Twins_merge_into_the_targets_place_and_a_merge_on_the_wall_fires_there()
     {
-        using var b = new BoardFixture(grid: new[] { 3, 3, 5 }, wall: new[] { 0, 0, 5 });
+        using var b = new CareerBoard(grid: new[] { 3, 3, 5 }, wall: new[] { 0, 0, 5 });
         b.Drag(b.CellPos(1), b.CellPos(0));
         Assert.Equal(4, b.CellCannon(0)!.Data.Level);
         Assert.Null(b.CellCannon(1));
@@ -69,7 +69,7 @@ public sealed class BoardDropTests
     [Fact]
     public void Different_levels_and_top_level_twins_swap()
     {
-        using var b = new BoardFixture(before: c =>
+        using var b = new CareerBoard(before: c =>
         {
             int top = c.Cannon.MaxCannonLevel;
             c.Cannon.restCannonList.AddRange(new[] { 3, 4, top, top });
@@ -91,7 +91,7 @@ public sealed class BoardDropTests
     [Fact]
     public void A_drop_on_a_reward_box_goes_back()
     {
-        using var b = new BoardFixture(grid: new[] { 3, -1 }, before: c => StandInBox.Register(c.Engine));
+        using var b = new CareerBoard(grid: new[] { 3, -1 }, before: c => StandInBox.Register(c.Engine));
         var cannon = b.CellCannon(0)!;
         Assert.Equal("RewardBox", b.Grid.RestingList[1].Content!.Tag);
         b.Drag(b.CellPos(0), b.CellPos(1));
@@ -103,7 +103,7 @@ public sealed class BoardDropTests
     [Fact]
     public void The_drop_lands_on_the_latest_place_still_under_the_cannon_or_nowhere()
     {
-        using var b = new BoardFixture(grid: new[] { 3 });
+        using var b = new CareerBoard(grid: new[] { 3 });
         var cannon = b.CellCannon(0)!;
         // Over cells 4 and 8, then off the grid: nothing is under it at the release.
         b.Drag(b.CellPos(0), Nowhere, steps: 30);
@@ -120,7 +120,7 @@ public sealed class BoardDropTests
     [Fact]
     public void Dragging_is_clamped_to_the_yard_at_drag_height()
     {
-        using var b = new BoardFixture(grid: new[] { 3 });
+        using var b = new CareerBoard(grid: new[] { 3 });
         var cannon = b.CellCannon(0)!;
         Vector3 seen = default;
         b.Drag(b.CellPos(0), new Vector3(-90, 5, 60), beforeRelease: () => seen = cannon.Node.Position);
@@ -132,7 +132,7 @@ public sealed class BoardDropTests
     [Fact]
     public void A_sale_pays_the_truncated_price_once_for_the_cannon_that_was_offered()
     {
-        using var b = new BoardFixture(grid: new[] { 3, 0, 4 });
+        using var b = new CareerBoard(grid: new[] { 3, 0, 4 });
         var asked = new List<(CannonData Row, Action<bool> Answer)>();
         BoardDialogs.Sell = (row, answer) => asked.Add((row, answer));
         double coins = b.Client.Player.Coin;
@@ -161,7 +161,7 @@ public sealed class BoardDropTests
     [Fact]
     public void A_late_sale_answer_for_a_recycled_cannon_does_nothing()
     {
-        using var b = new BoardFixture(grid: new[] { 3 });
+        using var b = new CareerBoard(grid: new[] { 3 });
         Action<bool>? answer = null;
         BoardDialogs.Sell = (_, a) => answer = a;
         b.Drag(b.CellPos(0), b.TrashPos);
@@ -179,7 +179,7 @@ public sealed class BoardDropTests
     [Fact]
     public void The_display_cannon_ignores_presses()
     {
-        using var b = new BoardFixture(grid: new[] { 3 });
+        using var b = new CareerBoard(grid: new[] { 3 });
         var show = b.CellCannon(0)!;
         show.isUseToShow = true;
         b.Drag(b.CellPos(0), b.CellPos(1));
@@ -207,5 +207,48 @@ public sealed class StandInBox : Behaviour, IRewardBox
                 n.AddComponent<StandInBox>();
                 return n;
             });
+    }
+}
+
+public sealed class BoardDialogTests
+{
+    // Mend: closing the sell dialog without answering counts as "no".
+    [Fact]
+    public void Closing_the_sell_dialog_with_the_back_key_keeps_the_cannon()
+    {
+        using var b = new CareerBoard(grid: new[] { 3 }, before: _ => Keepfire.UI.UI.Create());
+        double coins = b.Client.Player.Coin;
+        b.Drag(b.CellPos(0), b.TrashPos);
+        var cannon = b.CellCannon(0)!;
+        Assert.True(cannon.IsPendingSale);
+        Assert.NotNull(Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<SellCannonDialog>());
+        b.G.Host.Input.State.KeysDown.Add(Keepfire.Engine.Input.Key.Escape);
+        b.G.Host.Step();
+        b.G.Host.Input.State.KeysDown.Remove(Keepfire.Engine.Input.Key.Escape);
+        b.Step(0.2f);
+        Assert.Null(Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<SellCannonDialog>());
+        Assert.False(cannon.IsPendingSale);
+        Assert.Same(cannon, b.CellCannon(0));
+        Assert.Equal(b.CellPos(0), cannon.Node.Position);
+        Assert.Equal(coins, b.Client.Player.Coin);
+    }
+
+    [Fact]
+    public void A_new_top_level_reached_during_a_drag_is_celebrated_after_the_drop()
+    {
+        using var b = new CareerBoard(grid: new[] { 1 });
+        var shown = new List<int>();
+        BoardDialogs.Unlock = row => shown.Add(row.Level);
+        int before = b.Module.UnlockMaxCannonData.Level;
+        b.Drag(b.CellPos(0), b.CellPos(0) + new System.Numerics.Vector3(1, 0, 1), beforeRelease: () =>
+        {
+            b.Grid.SpawnFreeCannon(before + 1);
+            b.Step(0.6f);
+            Assert.Empty(shown);
+            Assert.Equal(before + 1, b.Module.UnlockMaxCannonData.Level);
+        });
+        Assert.Empty(shown);
+        b.Step(0.15f);
+        Assert.Equal(new[] { before + 1 }, shown);
     }
 }

@@ -16,7 +16,7 @@ public sealed class CareerRunTests(ITestOutputHelper output)
     const float GameSeconds = 30 * 60;
 
     // A cannon of level L is worth 2^(L−1) level-1 cannons: merging keeps the sum, buying and selling change it.
-    static double Mass(BoardFixture f)
+    static double Mass(CareerBoard f)
     {
         double m = 0;
         foreach (int l in f.GridLevels()) if (l > 0) m += Math.Pow(2, l - 1);
@@ -34,7 +34,7 @@ public sealed class CareerRunTests(ITestOutputHelper output)
         int ranks, kills = 0, bought = 0, merges = 0, breaches = 0;
         try
         {
-            using (var f = new BoardFixture(grid: new int[12], wall: new int[5]))
+            using (var f = new CareerBoard(grid: new int[12], wall: new int[5]))
             {
                 Assert.NotNull(SpawnEnemy.Ins);
                 var player = f.Client.Player;
@@ -59,7 +59,7 @@ public sealed class CareerRunTests(ITestOutputHelper output)
                         lastKills = 0;
                     }
                     var buy = f.Module.GetCannonData(Math.Max(1, f.Module.UnlockMaxCannonData.BuyCannonLv))!;
-                    double price = RestingBaseManager.Prices?.GetCannonPrice(buy.Level) ?? buy.PriceFactor;
+                    double price = f.Client.Shop?.GetCannonPrice(buy.Level) ?? buy.PriceFactor;
                     if (player.Coin >= price && f.Grid.GetEmptyRestBase() is not null)
                     {
                         Assert.NotNull(f.Grid.SpawnCannon(buy.Level, false));
@@ -92,7 +92,7 @@ public sealed class CareerRunTests(ITestOutputHelper output)
             }
 
             // A new launch on that save stands the same board up.
-            using (var g = new BoardFixture(saveFile: savePath))
+            using (var g = new CareerBoard(saveFile: savePath))
             {
                 Assert.Equal(Normalise(savedGrid), Normalise(g.GridLevels()));
                 Assert.Equal(savedWall, g.WallLevels());
@@ -133,7 +133,7 @@ public sealed class CareerRunTests(ITestOutputHelper output)
     }
 
     /// <summary>Drags one cannon of the grid onto another of its level (below the top); false when there is no pair.</summary>
-    static bool MergeAPair(BoardFixture f)
+    static bool MergeAPair(CareerBoard f)
     {
         var levels = f.GridLevels();
         for (int a = 0; a < levels.Length; a++)
@@ -150,7 +150,7 @@ public sealed class CareerRunTests(ITestOutputHelper output)
     }
 
     /// <summary>An empty firing position takes the best grid cannon; a weaker wall cannon swaps with a stronger grid one.</summary>
-    static void FillTheWall(BoardFixture f)
+    static void FillTheWall(CareerBoard f)
     {
         var grid = f.GridLevels();
         int best = -1;

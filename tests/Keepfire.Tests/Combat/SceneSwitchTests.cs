@@ -166,7 +166,7 @@ public sealed class SceneSwitchTests
     [Fact]
     public void With_the_UI_stack_the_switch_closes_every_menu_group_before_the_new_board_covers_the_screen()
     {
-        using var f = new BoardFixture();
+        using var f = new HubFixture();
         var g = f.G;
         var log = new List<string>();
         foreach (var (path, label) in new[] { (UIPaths.MainBoard, "main"), (UIPaths.BattleBoard, "battle"), ("Test/Dialog", "dialog") })

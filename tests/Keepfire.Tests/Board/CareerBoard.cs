@@ -13,13 +13,13 @@ namespace Keepfire.Tests.Board;
 /// The career scene on a headless engine with the real hub: a board laid out from lists, and the real
 /// pointer (press, drag, release at screen points found through the camera).
 /// </summary>
-public sealed class BoardFixture : IDisposable
+public sealed class CareerBoard : IDisposable
 {
     public readonly GameHost G;
     public readonly Client Client;
 
     /// <param name="saveFile">a save to start from (a second launch); then the board is the saved one, not the lists</param>
-    public BoardFixture(int[]? grid = null, int[]? wall = null, float autoMerge = 0, Action<Client>? before = null, string? saveFile = null)
+    public CareerBoard(int[]? grid = null, int[]? wall = null, float autoMerge = 0, Action<Client>? before = null, string? saveFile = null)
     {
         G = new GameHost(prepareData: saveFile is null ? null : dir => File.Copy(saveFile, Path.Combine(dir, SaveDataFile.FileName)));
         GameEngine.Current = G.Engine;
