@@ -45,7 +45,13 @@ public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>, IAimField
     /// The tutorial's permission to fight (its step is above 2, or exactly 2 with no tutorial dialog open).
     /// Null: fighting is allowed.
     /// </summary>
-    public static Func<bool>? FightGate { get; set; }
+    public static Func<bool>? FightGate
+    {
+        get => fightGate;
+        set => fightGate = value;
+    }
+
+    [ThreadStatic] static Func<bool>? fightGate;
 
     public int LiveEnemyCount => enemyList.Count;
 

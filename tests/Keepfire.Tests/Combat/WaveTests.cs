@@ -54,6 +54,27 @@ public sealed class WaveTests
     }
 
     [Fact]
+    public void No_batch_comes_while_the_tutorial_holds_the_fight_back()
+    {
+        using var f = new CombatFixture();
+        f.Spawner.SpawnTime = 1;
+        bool allowed = false;
+        SpawnEnemy.FightGate = () => allowed;
+        try
+        {
+            f.G.Host.StepSeconds(3);
+            Assert.Empty(f.Spawner.enemyList);
+            allowed = true;
+            // The clock starts when fighting is allowed: the first batch a whole interval later.
+            f.G.Host.StepSeconds(0.9f);
+            Assert.Empty(f.Spawner.enemyList);
+            f.G.Host.StepSeconds(0.2f);
+            Assert.NotEmpty(f.Spawner.enemyList);
+        }
+        finally { SpawnEnemy.FightGate = null; }
+    }
+
+    [Fact]
     public void A_breach_clears_the_field_once_pays_the_bank_and_saves()
     {
         using var f = new CombatFixture();
