@@ -169,7 +169,9 @@ public sealed partial class Cannon : ITriggerHandler
         HideHighlights();
         LastColider = null;
         trsCannonAfter = null;
-        Node.Delay(LayerResetDelay, afterDrop!);
+        // Owned by the scene, not the cannon: a cannon merged away by this drop is back in the pool (inactive)
+        // and its own delays would wait until it is taken out again, holding back a deferred unlock dialog.
+        Utility.Delay(LayerResetDelay, afterDrop!);
     }
 
     void AfterDrop()

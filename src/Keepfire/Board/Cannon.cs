@@ -103,6 +103,8 @@ public sealed partial class Cannon : Behaviour, IReusableObject
     {
         IsComposing = false;
         IsPendingSale = false;
+        // Taken back mid-drag (a scene switch): the drag flag must not outlive the drag.
+        if (isDraging && Module is { } module) module.IsAnyCannonDrag = false;
         isDraging = false;
         touching.Clear();
         var anchor = PoolSpawnPos.Ins?.trsCannon;

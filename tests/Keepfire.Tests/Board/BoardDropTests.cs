@@ -222,6 +222,12 @@ public sealed class BoardDialogTests
         var cannon = b.CellCannon(0)!;
         Assert.True(cannon.IsPendingSale);
         Assert.NotNull(Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<SellCannonDialog>());
+        // The dialog's block lies over the board: a press on a cannon under it lifts nothing.
+        var other = b.Grid.SpawnFreeCannon(2)!;
+        b.Step(0.5f);
+        b.Drag(other.Node.Position, b.CellPos(5), steps: 4);
+        Assert.False(other.isDraging);
+        Assert.Same(other, b.CellCannon(1));
         b.G.Host.Input.State.KeysDown.Add(Keepfire.Engine.Input.Key.Escape);
         b.G.Host.Step();
         b.G.Host.Input.State.KeysDown.Remove(Keepfire.Engine.Input.Key.Escape);
@@ -250,5 +256,25 @@ public sealed class BoardDialogTests
         Assert.Empty(shown);
         b.Step(0.15f);
         Assert.Equal(new[] { before + 1 }, shown);
+    }
+}
+
+public sealed class DeferredUnlockTests
+{
+    [Fact]
+    public void An_unlock_held_back_by_a_drag_that_ends_in_a_hand_merge_still_shows()
+    {
+        using var b = new CareerBoard(grid: new[] { 1, 1 });
+        var shown = new List<int>();
+        BoardDialogs.Unlock = row => shown.Add(row.Level);
+        int top = b.Module.UnlockMaxCannonData.Level;
+        b.Drag(b.CellPos(1), b.CellPos(0), beforeRelease: () =>
+        {
+            b.Grid.SpawnFreeCannon(top + 3);
+            b.Step(0.6f);
+        });
+        b.Step(0.6f);
+        Assert.Contains(top + 3, shown);
+        Assert.Equal(2, b.CellCannon(0)!.Data.Level);
     }
 }

@@ -110,3 +110,37 @@ public sealed class CannonFireTests
         Assert.Equal((long)(1.35f * 17), Cannon.ShotDamage(17, 0.35f));
     }
 }
+
+public sealed class ManualAimTests
+{
+    [Fact]
+    public void Holding_manual_aim_turns_the_wall_to_the_pointer_and_a_drag_cut_short_clears_the_drag_flag()
+    {
+        using var b = new CareerBoard(grid: new[] { 2 }, wall: new[] { 0, 0, 3 });
+        b.Module.IsFireOnCommand = true;
+        var target = new Vector3(-40, 5, 40);
+        var s = b.Camera.WorldToScreen(target);
+        b.PointerAt(new Vector2(s.X, s.Y), true);
+        b.Step(1f);
+        b.PointerAt(new Vector2(s.X, s.Y), false);
+        b.G.Host.Step();
+        var gun = b.WallCannon(2)!;
+        var d = target - gun.Node.Position;
+        float want = MathF.Atan2(d.X, d.Z) * Angles.Rad2Deg;
+        Assert.InRange(Angles.ToEuler(gun.Node.Rotation).Y, Angles.Normalize(want) - 1, Angles.Normalize(want) + 1);
+        b.Module.IsFireOnCommand = false;
+
+        // The pool takes a cannon back while it is held.
+        var held = b.CellCannon(0)!;
+        var p = b.Camera.WorldToScreen(held.Node.Position);
+        b.PointerAt(new Vector2(p.X, p.Y), true);
+        b.G.Host.StepFrames(2);
+        b.PointerAt(new Vector2(p.X + 20, p.Y), true);
+        b.G.Host.StepFrames(2);
+        Assert.True(b.Module.IsAnyCannonDrag);
+        GameManager.Ins!.Pool.Unspawn(held.Node);
+        Assert.False(b.Module.IsAnyCannonDrag);
+        b.PointerAt(new Vector2(p.X, p.Y), false);
+        b.G.Host.StepFrames(2);
+    }
+}
