@@ -39,12 +39,12 @@ public sealed class FakeBox : Behaviour, IRewardBox
 }
 
 /// <summary>The hub on the built tables, the scene-level manager, the module tick and box and bonus templates.</summary>
-public sealed class HubFixture : IDisposable
+public sealed class BoardFixture : IDisposable
 {
     public readonly GameHost G;
     public readonly Client Client;
 
-    public HubFixture(string? save = null)
+    public BoardFixture(string? save = null)
     {
         G = new GameHost(prepareData: save is null ? null : dir => File.WriteAllText(Path.Combine(dir, SaveDataFile.FileName), save));
         G.Engine.Time.MaxDeltaTime = 1;

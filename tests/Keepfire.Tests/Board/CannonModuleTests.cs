@@ -11,7 +11,7 @@ public sealed class CannonModuleTests
     [Fact]
     public void A_save_without_its_member_starts_with_empty_lists_and_level_1_and_writes_the_three_keys()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         Assert.Empty(f.Cannon.restCannonList);
         Assert.Empty(f.Cannon.weaponCannonList);
         Assert.Equal(1, f.Cannon.UnlockMaxCannonData.Level);
@@ -37,7 +37,7 @@ public sealed class CannonModuleTests
         string rest, string weapon, string max, string expectRest, string expectWeapon, int expectMax)
     {
         string save = "{\"ModCannon\":{\"RestCannonList\":" + rest + ",\"WeaponCannonList\":" + weapon + ",\"UnlockMaxCannonData\":" + max + "}}";
-        using var f = new HubFixture(save);
+        using var f = new BoardFixture(save);
         Assert.Equal(expectRest, string.Join(",", f.Cannon.restCannonList));
         Assert.Equal(expectWeapon, string.Join(",", f.Cannon.weaponCannonList));
         Assert.Equal(expectMax, f.Cannon.UnlockMaxCannonData.Level);
@@ -47,7 +47,7 @@ public sealed class CannonModuleTests
     [Fact]
     public void Two_cannons_merge_only_when_of_one_level_below_the_top()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var c = f.Cannon;
         Assert.True(c.IsCannonCompose(c.GetCannonData(1)!, c.GetCannonData(1)!));
         Assert.True(c.IsCannonCompose(c.GetCannonData(49)!, c.GetCannonData(49)!));
@@ -58,7 +58,7 @@ public sealed class CannonModuleTests
     [Fact]
     public void A_new_highest_level_raises_the_event_and_pays_only_its_own_reward_once()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var c = f.Cannon;
         var seen = new List<int>();
         CannonModule.EventOnUnlockCannon.Register((_, args) => seen.Add(((CannonData)args[0]!).Level));
@@ -82,7 +82,7 @@ public sealed class CannonModuleTests
     [Fact]
     public void Boxes_come_every_45_seconds_little_first_and_the_drawn_Nth_one_big_with_the_highest_rows_content()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var grid = FakeGrid.Create(30);
         f.Cannon.RestingGrid = grid;
         f.Cannon.WeaponGrid = grid;
@@ -111,7 +111,7 @@ public sealed class CannonModuleTests
     [Fact]
     public void A_box_tick_with_a_full_grid_still_counts_and_its_box_is_lost()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var grid = FakeGrid.Create(1);
         new Node("Cannon", grid.Cells[0]);
         f.Cannon.RestingGrid = grid;
@@ -125,7 +125,7 @@ public sealed class CannonModuleTests
     [Fact]
     public void A_saved_box_is_restored_into_its_own_cell()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var grid = FakeGrid.Create(4);
         f.Cannon.RestingGrid = grid;
         f.Cannon.SpawnBigRewardBox(2);
@@ -138,7 +138,7 @@ public sealed class CannonModuleTests
     [Fact]
     public void The_flying_bonus_leaves_every_180_seconds_from_its_start_point()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var anchors = new Node("Anchors").AddComponent<PoolSpawnPos>();
         anchors.trsRewardBox = new Node("Boxes");
         anchors.posSpawnUFO = new Node("UFOStart") { LocalPosition = new System.Numerics.Vector3(-60, 5, 40) };
@@ -157,7 +157,7 @@ public sealed class CannonModuleTests
     [InlineData(GameMode.Normal, 1)]
     public void The_clocks_stand_still_outside_career_play_and_before_tutorial_step_2(GameMode mode, int step)
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         foreach (var name in new[] { "Battle", "Secret", "Main" }) f.G.Engine.Scenes.Register(name, _ => { });
         if (mode != GameMode.Normal)
         {
@@ -181,7 +181,7 @@ public sealed class CannonModuleTests
     [Fact]
     public void A_grid_that_went_with_its_scene_is_not_asked_any_more()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var grid = FakeGrid.Create(2);
         f.Cannon.RestingGrid = grid;
         grid.Node.Destroy();

@@ -11,7 +11,7 @@ public sealed class GameModuleTests
     [Fact]
     public void Bought_double_speed_adds_120_seconds_up_to_1800_and_a_diamond_purchase_pays_the_bonus_price_and_saves()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var game = f.Client.Game;
         for (int i = 0; i < 3; i++) game.AddDoubleSpeedTime(false);
         Assert.Equal(360f, game.DoubleSpeedTime);
@@ -36,7 +36,7 @@ public sealed class GameModuleTests
     [Fact]
     public void The_boosts_count_down_on_game_time_and_double_speed_is_2_in_the_frame_it_runs_out()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var music = AudioManager.Create();
         var game = f.Client.Game;
         game.DoubleSpeedTime = 1.5f;
@@ -63,7 +63,7 @@ public sealed class GameModuleTests
     [Fact]
     public void Double_speed_that_lands_exactly_on_zero_still_brings_the_usual_music_back()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var music = AudioManager.Create();
         f.Client.Game.DoubleSpeedTime = 1;
         f.G.Host.Step(1);
@@ -74,14 +74,14 @@ public sealed class GameModuleTests
     [Fact]
     public void A_fresh_save_has_no_boosts_and_no_new_day_and_the_saved_values_come_back_uncapped()
     {
-        using (var f = new HubFixture())
+        using (var f = new BoardFixture())
         {
             var game = f.Client.Game;
             Assert.Equal((0f, 0f, GameMode.Normal, false), (game.DoubleSpeedTime, game.FiveCoinTime, game.Mode, game.IsLoadingScene));
             Assert.Equal(f.Client.System.TodayEnd, game.TodayTime235959);
             Assert.False(game.isTomorrow());
         }
-        using (var f = new HubFixture("{\"ModGame\":{\"doubleSpeedTime\":2400.5,\"fiveCoinTime\":12,\"LastExitGameTime\":99}}"))
+        using (var f = new BoardFixture("{\"ModGame\":{\"doubleSpeedTime\":2400.5,\"fiveCoinTime\":12,\"LastExitGameTime\":99}}"))
         {
             var game = f.Client.Game;
             Assert.Equal((2400.5f, 12f, 99L), (game.DoubleSpeedTime, game.FiveCoinTime, game.TodayTime235959));
@@ -121,7 +121,7 @@ public sealed class GameModuleTests
     [Fact]
     public void The_buffs_add_the_best_rank_ever_reached_and_only_the_highest_shop_level_bought()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var player = f.Client.Player;
         var shop = f.Client.Shop;
         var game = f.Client.Game;

@@ -13,7 +13,7 @@ public sealed class SceneSwitchTests
 {
     sealed class Switching : IDisposable
     {
-        public readonly HubFixture F = new();
+        public readonly BoardFixture F = new();
         public readonly List<string> Journal = new();
         public readonly Dictionary<string, int> Built = new();
 
@@ -134,7 +134,7 @@ public sealed class SceneSwitchTests
     [Fact]
     public void A_switch_to_a_scene_that_does_not_exist_changes_nothing()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         Assert.False(f.Client.Game.ChangeScene(GameMode.Battle));
         Assert.False(f.Client.Game.IsLoadingScene);
         Assert.Equal(GameMode.Normal, f.Client.Game.Mode);
@@ -166,7 +166,7 @@ public sealed class SceneSwitchTests
     [Fact]
     public void With_the_UI_stack_the_switch_closes_every_menu_group_before_the_new_board_covers_the_screen()
     {
-        using var f = new HubFixture();
+        using var f = new BoardFixture();
         var g = f.G;
         var log = new List<string>();
         foreach (var (path, label) in new[] { (UIPaths.MainBoard, "main"), (UIPaths.BattleBoard, "battle"), ("Test/Dialog", "dialog") })
