@@ -75,7 +75,9 @@ public sealed class Client : Behaviour
     public TimerModule Timer = null!;
     public Combat.GameModule Game = null!;
     public Keepfire.Economy.PlayerModule Player = null!;
+    public Keepfire.Economy.BankModule Bank = null!;
     public Board.CannonModule Cannon = null!;
+    public Combat.EnemyModule Enemy = null!;
     public Keepfire.Economy.ShopModule Shop = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
@@ -150,7 +152,9 @@ public sealed class Client : Behaviour
         AddModule(out Timer);
         AddModule(out Game);
         AddModule(out Player);
+        AddModule(out Bank);
         AddModule(out Cannon);
+        AddModule(out Enemy);
         AddModule(out Shop);
     }
 

@@ -122,12 +122,13 @@ public sealed class ManualAimTests
         var s = b.Camera.WorldToScreen(target);
         b.PointerAt(new Vector2(s.X, s.Y), true);
         b.Step(1f);
-        b.PointerAt(new Vector2(s.X, s.Y), false);
-        b.G.Host.Step();
+        // Read while held: once released, the gun turns back to the enemies the spawner has sent meanwhile.
         var gun = b.WallCannon(2)!;
         var d = target - gun.Node.Position;
         float want = MathF.Atan2(d.X, d.Z) * Angles.Rad2Deg;
         Assert.InRange(Angles.ToEuler(gun.Node.Rotation).Y, Angles.Normalize(want) - 1, Angles.Normalize(want) + 1);
+        b.PointerAt(new Vector2(s.X, s.Y), false);
+        b.G.Host.Step();
         b.Module.IsFireOnCommand = false;
 
         // The pool takes a cannon back while it is held.

@@ -18,20 +18,24 @@ public sealed class CareerBoard : IDisposable
     public readonly GameHost G;
     public readonly Client Client;
 
-    public CareerBoard(int[]? grid = null, int[]? wall = null, float autoMerge = 0, Action<Client>? before = null)
+    /// <param name="saveFile">a save to start from (a second launch); then the board is the saved one, not the lists</param>
+    public CareerBoard(int[]? grid = null, int[]? wall = null, float autoMerge = 0, Action<Client>? before = null, string? saveFile = null)
     {
-        G = new GameHost();
+        G = new GameHost(prepareData: saveFile is null ? null : dir => File.Copy(saveFile, Path.Combine(dir, SaveDataFile.FileName)));
         GameEngine.Current = G.Engine;
         BoardDialogs.Reset();
         if (AudioManager.Ins is null) AudioManager.Create();
         MainScene.Register(G.Engine);
         Client = G.StartClient();
         var module = Client.Cannon;
-        module.restCannonList.Clear();
-        if (grid is not null) module.restCannonList.AddRange(grid);
-        module.weaponCannonList.Clear();
-        if (wall is not null) module.weaponCannonList.AddRange(wall);
-        Client.Player.AutoComposeTime = autoMerge;
+        if (saveFile is null)
+        {
+            module.restCannonList.Clear();
+            if (grid is not null) module.restCannonList.AddRange(grid);
+            module.weaponCannonList.Clear();
+            if (wall is not null) module.weaponCannonList.AddRange(wall);
+            Client.Player.AutoComposeTime = autoMerge;
+        }
         before?.Invoke(Client);
         G.Engine.Scenes.LoadAsync(MainScene.Name);
         Assert.True(G.Host.StepUntil(() => Grid is { isInited: true } && Wall is { isInited: true }, 20), "the board did not start");

@@ -29,11 +29,11 @@ public sealed class ClientTests
         using var g = new GameHost();
         var journal = new List<string>();
         // Added out of order on purpose: each takes its own place.
-        var client = g.StartClient(new ScanModule(journal), new BankModule(journal), new AdsModule(journal));
+        var client = g.StartClient(new ScanModule(journal), new LeaderBoardModule(journal), new AdsModule(journal));
 
         var names = client.modList.Select(m => m.GetType().Name).ToList();
         Assert.Equal(new[] { "NativeModule", "EventModule", "AdsModule", "WordFilterModule", "SystemModule", "TimerModule", "GameModule",
-            "PlayerModule", "BankModule", "CannonModule", "ShopModule", "ScanModule" }, names);
+            "PlayerModule", "BankModule", "CannonModule", "EnemyModule", "LeaderBoardModule", "ShopModule", "ScanModule" }, names);
         int last = -1;
         foreach (var m in client.modList)
         {
@@ -47,8 +47,8 @@ public sealed class ClientTests
         Assert.Same(client.Native, client.modList[0]);
         Assert.Same(client.Event, client.modList[1]);
         Assert.Same(client.WordFilter, client.modList[3]);
-        Assert.Equal(new[] { "Init AdsModule", "Init BankModule", "Init ScanModule",
-            "Ready AdsModule", "Ready BankModule", "Ready ScanModule" }, journal);
+        Assert.Equal(new[] { "Init AdsModule", "Init LeaderBoardModule", "Init ScanModule",
+            "Ready AdsModule", "Ready LeaderBoardModule", "Ready ScanModule" }, journal);
     }
 
     [Fact]
@@ -59,15 +59,15 @@ public sealed class ClientTests
         var silent = new RecordingModule(journal, key: "", value: new JObject { ["x"] = 1 });
         var nothing = new RecordingModule(journal, key: "ModNothing", value: null);
         var scan = new ScanModule(journal);
-        var bank = new BankModule(journal);
+        var bank = new LeaderBoardModule(journal);
         var client = g.StartClient(scan, bank, silent, nothing);
 
         Assert.False(File.Exists(g.SavePath));
         Assert.Equal(0, bank.SeenSave!.Count);
         client.Save(null);
         var saved = g.ReadSave();
-        Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "ModShop", "ModScan" }, saved.Keys);
-        Assert.Equal("{\"Coin\":123456789.5}", saved["ModBank"].ToJsonString());
+        Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModShop", "ModScan" }, saved.Keys);
+        Assert.Equal("{\"Coin\":123456789.5}", saved["LeaderBoard"].ToJsonString());
         Assert.Equal("{\"Times\":1}", saved["ModScan"].ToJsonString());
         Assert.True(g.Logged("[客户端]开始初始化"));
         Assert.True(g.Logged("[客户端]初始化完成"));
@@ -78,18 +78,18 @@ public sealed class ClientTests
     public void Each_module_gets_the_whole_saved_object_and_unknown_sections_are_dropped_at_the_next_save()
     {
         using var g = new GameHost(prepareData: dir => File.WriteAllText(Path.Combine(dir, SaveDataFile.FileName),
-            "{\"ModOld\":{\"a\":1},\"ModBank\":{\"Coin\":20000001.0},\"ModScan\":{\"Times\":4}}"));
+            "{\"ModOld\":{\"a\":1},\"LeaderBoard\":{\"Coin\":20000001.0},\"ModScan\":{\"Times\":4}}"));
         var journal = new List<string>();
-        var bank = new BankModule(journal);
+        var bank = new LeaderBoardModule(journal);
         var scan = new ScanModule(journal);
         var client = g.StartClient(bank, scan);
         Assert.Same(bank.SeenSave, scan.SeenSave);
-        Assert.Equal(20000001.0, bank.SeenSave!["ModBank"]["Coin"].AsDouble());
-        bank.Value = new JObject { ["Coin"] = bank.SeenSave["ModBank"]["Coin"].AsDouble() };
+        Assert.Equal(20000001.0, bank.SeenSave!["LeaderBoard"]["Coin"].AsDouble());
+        bank.Value = new JObject { ["Coin"] = bank.SeenSave["LeaderBoard"]["Coin"].AsDouble() };
         client.Save(null);
         var saved = g.ReadSave();
         Assert.False(saved.ContainsKey("ModOld"));
-        Assert.Equal("{\"Coin\":20000001.0}", saved["ModBank"].ToJsonString());
+        Assert.Equal("{\"Coin\":20000001.0}", saved["LeaderBoard"].ToJsonString());
         Assert.Equal("{\"Times\":1}", saved["ModScan"].ToJsonString());
     }
 

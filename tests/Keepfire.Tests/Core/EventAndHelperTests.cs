@@ -131,7 +131,7 @@ public sealed class EventAndHelperTests
     {
         using var g = new GameHost();
         var journal = new List<string>();
-        var bank = new Fakes.BankModule(journal);
+        var bank = new Fakes.LeaderBoardModule(journal);
         g.StartClient(bank);
         new Node("GameManager").AddComponent<GameManager>();
         g.Host.Step();
@@ -143,7 +143,7 @@ public sealed class EventAndHelperTests
         Assert.False(File.Exists(g.SavePath));
         bank.Value = new Keepfire.Framework.Json.JObject { ["Coin"] = 5.0 };
         g.Engine.Quit();
-        Assert.Equal("{\"Coin\":5.0}", g.ReadSave()["ModBank"].ToJsonString());
+        Assert.Equal("{\"Coin\":5.0}", g.ReadSave()["LeaderBoard"].ToJsonString());
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class PlayerModule(List<string> journal) : RecordingModule(journal
 }
 
 // A saving module in a place no real module holds yet, for tests about the save file's members.
-public sealed class BankModule(List<string> journal) : RecordingModule(journal, "ModBank", new JObject { ["Coin"] = 123456789.5 });
+public sealed class LeaderBoardModule(List<string> journal) : RecordingModule(journal, "LeaderBoard", new JObject { ["Coin"] = 123456789.5 });
 
 public sealed class TimerModule(List<string> journal) : RecordingModule(journal), IUpdateModule
 {
