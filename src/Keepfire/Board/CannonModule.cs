@@ -191,9 +191,12 @@ public sealed class CannonModule : BaseModule, IUpdateModule
         var grid = LiveGrid;
         var cell = grid is null ? null : firstEmpty ? grid.GetEmptyRestBase() : grid.GetRestBase(index);
         var pool = GameManager.Ins?.Pool;
+        string name = type == BoxType.BigRewardBox ? BigBoxPool : LittleBoxPool;
+        // The boxes come with their own screens; until their templates exist the clock runs without spawning.
+        if (pool is not null && !pool.HasTemplate(name)) return;
         if (cell is not null && pool is not null)
         {
-            var box = pool.Spawn(type == BoxType.BigRewardBox ? BigBoxPool : LittleBoxPool, cell, cell);
+            var box = pool.Spawn(name, cell, cell);
             var behaviour = box?.GetComponent<IRewardBox>();
             var content = GetCannonDataAtOrBelow(UnlockMaxCannonData.FreeBoxCannonLv);
             if (behaviour is not null)
@@ -214,6 +217,7 @@ public sealed class CannonModule : BaseModule, IUpdateModule
         if (pos is null || pool is null) return;
         var random = (engine ?? GameEngine.Current)?.Random;
         string name = UFOPools[random is null ? 0 : random.Range(0, UFOPools.Length)];
+        if (!pool.HasTemplate(name)) return; // the flying bonus is not built yet
         pool.Spawn(name, pos.trsRewardBox, pos.posSpawnUFO);
     }
 

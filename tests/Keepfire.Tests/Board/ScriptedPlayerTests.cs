@@ -43,9 +43,7 @@ public sealed class ScriptedPlayerTests
         }
         Assert.True(purchases > 20, purchases + " purchases");
         Assert.True(merges > 20, merges + " merges");
-        // Reward boxes and the flying bonus arrive with their own issue: until then their clocks find no template.
-        Assert.Empty(b.G.Errors().Where(e => !e.Message.Contains("RewardBox", StringComparison.Ordinal) && !e.Message.Contains("UFO_", StringComparison.Ordinal))
-            .Select(e => e.Message));
+        Assert.Empty(b.G.Errors().Select(e => e.Message));
 
         // The save holds the board as it stands, and the scene rebuilt from it is the same board.
         b.Client.Save(null);

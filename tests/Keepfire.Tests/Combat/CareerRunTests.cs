@@ -75,10 +75,9 @@ public sealed class CareerRunTests(ITestOutputHelper output)
                 UnSpawnEnemy.EventUnSpawnAll.Remove(breach);
                 ranks = player.CurrentRank.Rank;
 
-                // Reward boxes and the flying bonus come with their own issues: until then their templates are missing.
                 var errors = new HashSet<string>();
                 foreach (var e in f.G.Errors())
-                    if (!LaterFeature(e.Message)) errors.Add(e.Level + " " + e.Message);
+                    errors.Add(e.Level + " " + e.Message);
                 Assert.Empty(errors);
 
                 f.Client.Save(null);
@@ -110,11 +109,6 @@ public sealed class CareerRunTests(ITestOutputHelper output)
         Assert.True(kills > 500, "killed " + kills);
         Assert.True(ranks >= 3, "reached rank " + ranks);
     }
-
-    static bool LaterFeature(string message) =>
-        message.StartsWith("ObjectPool: no template Pool/UFO_", StringComparison.Ordinal)
-        || message == "ObjectPool: no template Pool/" + CannonModule.LittleBoxPool
-        || message == "ObjectPool: no template Pool/" + CannonModule.BigBoxPool;
 
     static int[] ToInts(Keepfire.Framework.Json.JToken token)
     {

@@ -71,10 +71,15 @@ public sealed class ObjectPool : Behaviour
         owners.Clear();
     }
 
+    string TemplatePath(string name) => ResourceDir.Length == 0 ? name : ResourceDir.TrimEnd('/') + "/" + name;
+
+    /// <summary>Whether a copy of <paramref name="name"/> can be made: its sub-pool exists or its template is registered.</summary>
+    public bool HasTemplate(string name) => AllPools.ContainsKey(name) || Engine.Resources.HasTemplate(TemplatePath(name));
+
     /// <summary>Loads the template ResourceDir/name and makes its sub-pool under <paramref name="name"/>; null when there is no template.</summary>
     public SubPool? RegieterNewPool(string name, Node? parent)
     {
-        string path = ResourceDir.Length == 0 ? name : ResourceDir.TrimEnd('/') + "/" + name;
+        string path = TemplatePath(name);
         var template = Engine.Resources.Load<Template>(path);
         if (template is null)
         {
