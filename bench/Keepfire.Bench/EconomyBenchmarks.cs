@@ -12,32 +12,23 @@ namespace Keepfire.Bench;
 [MemoryDiagnoser]
 public class EconomyBenchmarks
 {
+    BenchHub hub = null!;
     HeadlessHost host = null!;
-    string folder = null!;
     Client client = null!;
     double figure = 1234567.891;
 
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "keepfire-bench-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(folder, Path.Combine(AppContext.BaseDirectory, "assets"));
-        GameEngine.Current = host.Engine;
-        client = Client.Create();
-        client.Init(null);
-        if (!host.StepUntil(() => client.Inited, 600)) throw new InvalidOperationException("the hub did not start");
+        hub = new BenchHub(career: false);
+        host = hub.Host;
+        client = hub.Client;
         client.Shop[12]!.BuyTimes = 30;
         client.Player.AutoComposeTime = 1800;
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        client.Destroy();
-        host.Step();
-        host.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
+    public void Cleanup() => hub.Dispose();
 
     [Benchmark(Description = "FormatBigNum of a coin balance")]
     public string Format()
