@@ -18,17 +18,8 @@ public sealed class CareerFieldWindowTests
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);
         var img = WindowSession.ReadPng(shot);
 
-        int Count(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
-        {
-            int n = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                {
-                    int i = (y * img.Width + x) * 3;
-                    if (match(img.Data[i], img.Data[i + 1], img.Data[i + 2])) n++;
-                }
-            return n;
-        }
+        int Count(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match) =>
+            WindowSession.CountPixels(img, x0, y0, x1, y1, match);
 
         int w = img.Width, h = img.Height;
         // The middle of the lanes (sand, away from the grass) between the spawn line and the wall.

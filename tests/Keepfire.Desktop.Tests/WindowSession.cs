@@ -110,6 +110,19 @@ public sealed class WindowSession : IDisposable
         return ImageResult.FromStream(fs, ColorComponents.RedGreenBlue);
     }
 
+    /// <summary>Pixels in [x0, x1) × [y0, y1) whose red, green and blue pass <paramref name="match"/>.</summary>
+    public static int CountPixels(ImageResult img, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                if (match(img.Data[i], img.Data[i + 1], img.Data[i + 2])) n++;
+            }
+        return n;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Folder, true); } catch (IOException) { }
