@@ -213,12 +213,17 @@ public sealed class Client : Behaviour
         AsyncExt.ForEachAsync<BaseModule>(modList, (m, next) => InitModule(m, db, save, next), OnAllInited);
     }
 
-    static void InitModule(BaseModule m, JsonLiteDB db, JObject save, Action next)
+    /// <summary>The share of modules initialised so far, 0 to 1, for the loading page's bar.</summary>
+    public float InitProgress => Inited ? 1f : modList.Count == 0 ? 0f : Math.Min(1f, (float)initedCount / modList.Count);
+    int initedCount;
+
+    void InitModule(BaseModule m, JsonLiteDB db, JObject save, Action next)
     {
         bool continued = false;
         void Next()
         {
             continued = true;
+            initedCount++;
             next();
         }
         try { m.Init(db, save, Next); }
@@ -248,6 +253,12 @@ public sealed class Client : Behaviour
     void ShowLoadBoard()
     {
         if (!Engine.Resources.HasTemplate(LoadBoardPath)) return;
+        // On the loading layer when the UI root is up, so the start-up closes it once the board shows.
+        if (UI.ModLoad.Ins is not null && UI.LoadBoard.Show() is { } group && group.Items.Count > 0)
+        {
+            LoadBoard = group.Items[^1].Instance;
+            return;
+        }
         LoadBoard = Engine.Resources.Instantiate(LoadBoardPath);
     }
 
