@@ -97,6 +97,8 @@ public sealed class MainBoardTests
         Assert.True(b.Module.IsFireOnCommand);
         Assert.True(board.rectAim.Node.ActiveSelf);
         b.Step(0.8f);
+        var marker = board.rectAim.WorldRect.Center;
+        Assert.InRange(Vector2.Distance(marker, b.Engine.Input.PointerCanvas), 0, 2);
         var gun = b.WallCannon(2)!;
         var d = target - gun.Node.Position;
         float want = Angles.Normalize(MathF.Atan2(d.X, d.Z) * Angles.Rad2Deg);

@@ -66,8 +66,7 @@ public sealed partial class MainBoard
 
         // The aim marker, moved to the held point.
         var aim = RectTransform.Create("rectAim", root.Node);
-        aim.Place(0f, 0f, 0, 0, 120, 120);
-        aim.Pivot = new Vector2(0.5f, 0.5f);
+        aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
         aim.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(56, 8), Type = ImageType.Sliced, Color = UISkin.Red, RaycastTarget = false });
         var dot = RectTransform.Create("Dot", aim.Node);
         dot.Place(0.5f, 0.5f, 0, 0, 24, 24);

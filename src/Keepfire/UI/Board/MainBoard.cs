@@ -255,7 +255,8 @@ public sealed partial class MainBoard : UIBehaviour
         pos = rect.CanvasToLocal(pointer);
         if (rectAim is not null)
         {
-            rectAim.AnchoredPosition = pos;
+            // The marker hangs from the board's centre.
+            rectAim.AnchoredPosition = pos - rect.LocalRect.Center;
             if (!rectAim.Node.ActiveSelf) rectAim.Node.SetActive(true);
         }
     }

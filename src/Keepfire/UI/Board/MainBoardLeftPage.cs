@@ -59,7 +59,7 @@ public sealed class MainBoardLeftPage : Behaviour
 
     internal static void Build(Node board)
     {
-        var page = new MainBoardLeftPage { traFrom = -PanelWidth, traTarget = 0 };
+        var page = new MainBoardLeftPage { traFrom = -PanelWidth - 12, traTarget = 0 };
         // The catcher under the panel closes it on any press beside it.
         var close = RectTransform.Create("goClose", board);
         close.Stretch();
