@@ -1,3 +1,5 @@
+using System.Globalization;
+using Keepfire.Engine.UI;
 using Keepfire.Core;
 using Keepfire.Engine.Diagnostics;
 using Keepfire.Framework.Json;
@@ -51,6 +53,44 @@ public sealed class AdsModule : BaseModule
 
     public void ShowBanner(string placement) => Native.ShowBannerAds(placement);
     public void HideBanner() => Native.HideBannerAds();
+
+    /// <summary>A native ad in the screen rectangle of <paramref name="rect"/>; a missing rectangle is logged and nothing shown.</summary>
+    public void ShowNative(RectTransform? rect, string placement)
+    {
+        if (rect is null) { Log.Error("[AdModule]:ShowNative Rect is NULL"); return; }
+        Native.ShowNativeAds(placement, GetCornerInfo(rect));
+    }
+
+    public void ShowFloat(RectTransform? rect, string placement)
+    {
+        if (rect is null) { Log.Error("[AdModule]:ShowFloat Rect is NULL"); return; }
+        Native.ShowFloatAds(placement, GetCornerInfo(rect));
+    }
+
+    public void ShowBox(RectTransform? rect, string placement)
+    {
+        if (rect is null) { Log.Error("[AdModule]:ShowBox Rect is NULL"); return; }
+        Native.ShowBoxAds(placement, GetCornerInfo(rect));
+    }
+
+    public void HideNative() => Native.HideNativeAds();
+    public void HideFloat() => Native.HideFloatAds();
+    public void HideBox() => Native.HideBoxAds();
+
+    /// <summary>
+    /// "left|top|width|height" of the rectangle as fractions of the screen, the top measured from the top edge:
+    /// the platform places its own view there.
+    /// </summary>
+    public static string GetCornerInfo(RectTransform rect)
+    {
+        var canvas = rect.Engine.UI.CanvasSize;
+        var r = rect.WorldRect;
+        // Canvas y runs down, so the top's distance from the top edge is its own fraction; the width and
+        // height are taken whole rather than as differences of corners, which would add rounding.
+        var c = CultureInfo.InvariantCulture;
+        return (r.X / canvas.X).ToString(c) + "|" + (r.Y / canvas.Y).ToString(c) + "|"
+            + (r.Width / canvas.X).ToString(c) + "|" + (r.Height / canvas.Y).ToString(c);
+    }
 
     public void UpdateAdsConfig() => Native.UpdateAdsConfig(new JObject { ["IsRemoveAds"] = IsRemoveAds });
 

@@ -58,3 +58,26 @@ public sealed class InterstitialPacingTests
     public void Unlocking_level_five_or_ten_and_above_shows_one(int level, bool shows) =>
         Assert.Equal(shows, AdsModule.UnlockShowsInter(level));
 }
+
+public sealed class AdsFacadeTests
+{
+    [Fact]
+    public void Native_places_go_as_screen_fractions_from_the_top_left_and_a_missing_rect_shows_nothing()
+    {
+        using var f = new AdsFixture();
+        var ads = f.Client.Ads!;
+        var rt = Keepfire.Engine.UI.RectTransform.Create("Slot", Keepfire.Engine.UI.Canvas.Create("C").Node);
+        rt.Place(0f, 0f, 270, 480, 432, 768);
+        f.Ui.Step();
+        Assert.Equal("0.25|0.25|0.4|0.4", AdsModule.GetCornerInfo(rt));
+        ads.ShowNative(rt, "Default");
+        Assert.Equal(new object?[] { "Default", "0.25|0.25|0.4|0.4" }, f.Platform.Last("showNativeAds").Args);
+        ads.ShowBox(null, "Default");
+        Assert.Empty(f.Platform.CallsOf("showBoxAds"));
+        Assert.Contains(f.Ui.Game.Errors(), e => e.Message == "[AdModule]:ShowBox Rect is NULL");
+
+        ads.UpdateAdsConfig();
+        Assert.Equal("{\"IsRemoveAds\":false}", f.Platform.Last("updateAdsConfig").Args[0]);
+        Assert.Single(f.Platform.CallsOf("initAds"));
+    }
+}
