@@ -22,9 +22,10 @@ sealed class AdsFixture : IDisposable
     public readonly AudioManager Sound;
     public readonly RecordingAdAnalytics Analytics = new();
 
-    public AdsFixture()
+    public AdsFixture(Action<GameHost>? before = null)
     {
         LocalizationStartup.Run("en");
+        before?.Invoke(Ui.Game);
         new Node("GameManager").AddComponent<GameManager>();
         Sound = AudioManager.Create();
         Client = Ui.Game.StartClient();
@@ -173,5 +174,31 @@ public sealed class RewardedVideoTests
         f.Ui.Step();
         Assert.Equal(LocalizedUtil.T(LString.UI_ADSDIAMONDDIALOG_BTNADS), f.Tip);
         Assert.Equal(0, f.VideoCalls);
+    }
+
+    [Fact]
+    public void After_midnight_the_diamond_dialog_shows_every_claim_again_whether_opened_then_or_open_already()
+    {
+        using var f = new AdsFixture(g =>
+        {
+            g.Host.ClockFollowsFrames = false;
+            g.Host.Clock.SetLocal(new DateTime(2026, 6, 1, 23, 59, 0));
+        });
+        SecurePrefs.SetInt("FreeNum", 0);
+        var group = AdsDiamondDialog.Show()!;
+        f.Ui.Step();
+        var d = f.Ui.Find<AdsDiamondDialog>(group);
+        Assert.Equal("Free today: 0/2", d.txtWatchTimes.Text);
+
+        f.Ui.Game.Host.Clock.SetLocal(new DateTime(2026, 6, 2, 0, 0, 5));
+        f.Ui.Step();
+        Assert.Equal("Free today: 2/2", d.txtWatchTimes.Text);
+        Assert.Equal(2, SecurePrefs.GetInt("FreeNum"));
+        group.Close();
+
+        SecurePrefs.SetInt("FreeNum", 1);
+        f.Ui.Game.Host.Clock.SetLocal(new DateTime(2026, 6, 3, 9, 0, 0));
+        var again = AdsDiamondDialog.Show()!;
+        Assert.Equal("Free today: 2/2", f.Ui.Find<AdsDiamondDialog>(again).txtWatchTimes.Text);
     }
 }
