@@ -69,6 +69,8 @@ public sealed class Client : Behaviour
     // Cannon, Enemy, LeaderBoard, Battle, Shop, Secret, Sign, LuckyTurn, Toturial, Scan after Timer.
     public NativeModule Native = null!;
     public EventModule Event = null!;
+    /// <summary>The ads facade; null when a stand-in of the same class name was added in its place.</summary>
+    public Keepfire.Platform.AdsModule? Ads;
     public WordFilterModule WordFilter = null!;
     // Inside this class the field hides the System namespace: name framework types through usings.
     public SystemModule System = null!;
@@ -147,6 +149,8 @@ public sealed class Client : Behaviour
         if (Event is not null) return;
         AddModule(out Native);
         AddModule(out Event);
+        // A stand-in added before Init (tests) keeps the slot.
+        if (!HasModule("AdsModule")) AddModule(Ads = new Keepfire.Platform.AdsModule());
         AddModule(out WordFilter);
         AddModule(out System);
         AddModule(out Timer);
@@ -162,6 +166,13 @@ public sealed class Client : Behaviour
     {
         mod = new T();
         AddModule(mod);
+    }
+
+    bool HasModule(string className)
+    {
+        foreach (var m in modList)
+            if (m.GetType().Name == className) return true;
+        return false;
     }
 
     /// <summary>The place of a module class in <see cref="ModuleOrder"/>; past the end for classes not listed there.</summary>
