@@ -153,6 +153,20 @@ public sealed class MainBoardTests
         Assert.Same(shown, board.txtSpeedUpTime.Text);
     }
 
+    [Fact]
+    public void The_plus_buttons_of_the_counters_open_the_free_coin_and_diamond_offers()
+    {
+        var (b, board) = Start();
+        using var _ = b;
+        board.btnAdsCoin.OnClick.Invoke();
+        b.G.Host.StepFrames(2);
+        Assert.NotNull(ModMenu.Ins!.TopGroup?.Find<AdsCoinDialog>());
+        ModMenu.Ins.TopGroup!.Close();
+        board.btnAdsDiamond.OnClick.Invoke();
+        b.G.Host.StepFrames(2);
+        Assert.NotNull(ModMenu.Ins!.TopGroup?.Find<AdsDiamondDialog>());
+    }
+
     [Theory]
     [InlineData(0, 0, 0f)]
     [InlineData(5, 0, 0f)]

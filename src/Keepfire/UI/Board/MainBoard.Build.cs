@@ -21,8 +21,11 @@ public sealed partial class MainBoard
         var board = new MainBoard { rect = root };
 
         // Counters: coins, diamonds; the bank icon below them is where bank coins fly.
-        board.txtCoin = Counter(root.Node, "Coin", "icon_coin", 40, out board.trsCoin);
-        board.txtDiamond = Counter(root.Node, "Diamond", "icon_diamond", 130, out _);
+        board.txtCoin = Counter(root.Node, "Coin", "icon_coin", 40, out board.trsCoin, out board.btnAdsCoin);
+        board.txtDiamond = Counter(root.Node, "Diamond", "icon_diamond", 130, out _, out board.btnAdsDiamond);
+        // The plus buttons open the free coins and free diamonds offers.
+        board.btnAdsCoin.OnClick.AddListener(BtnAdsCoin);
+        board.btnAdsDiamond.OnClick.AddListener(BtnAdsDiamond);
         var bank = RectTransform.Create("trsBank", root.Node);
         bank.Place(0f, 0f, 30, 230, 96, 96);
         UISkin.KitImage(bank.Node, "icon_bank", UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
@@ -79,7 +82,10 @@ public sealed partial class MainBoard
         return root.Node;
     }
 
-    static UIText Counter(Node parent, string name, string iconName, float y, out Node? iconNode)
+    static void BtnAdsCoin() => AdsCoinDialog.Show();
+    static void BtnAdsDiamond() => AdsDiamondDialog.Show();
+
+    static UIText Counter(Node parent, string name, string iconName, float y, out Node? iconNode, out Button plus)
     {
         var pill = RectTransform.Create(name, parent);
         pill.Place(0f, 0f, 30, y, 360, 80);
@@ -88,8 +94,13 @@ public sealed partial class MainBoard
         icon.Place(0f, 0.5f, -6, 0, 92, 92);
         UISkin.KitImage(icon.Node, iconName, UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
         iconNode = icon.Node;
-        var t = UISkin.Text(pill.Node, "txt" + name, "", 0f, 0.5f, 96, 0, 246, 70, 48, Color.White, HorizontalAlign.Left, bold: true);
+        var t = UISkin.Text(pill.Node, "txt" + name, "", 0f, 0.5f, 96, 0, 190, 70, 48, Color.White, HorizontalAlign.Left, bold: true);
         t.RaycastTarget = false;
+        var add = RectTransform.Create("BtnAdd", pill.Node);
+        add.Place(1f, 0.5f, -8, 0, 64, 64);
+        var img = UISkin.KitImage(add.Node, "icon_plus", UIArt.Disc(), UISkin.Green, sliced: false);
+        plus = add.Node.AddComponent(new Button { TargetGraphic = img });
+        add.Node.AddComponent(new UIButtonScale());
         return t;
     }
 

@@ -42,6 +42,7 @@ public sealed partial class MainBoard : UIBehaviour
     public RectTransform rect = null!;
     public Node? trsCoin, trsBank;
     public Button? btnBuy;
+    public Button btnAdsCoin = null!, btnAdsDiamond = null!;
 
     public float time;
     public int buyTimes;
