@@ -11,6 +11,7 @@ static class DevScenes
         ["gallery"] = e => Keepfire.Engine.UI.Gallery.UIGallery.Register(e),
         [WorldTestScene.Name] = WorldTestScene.Register,
         [Keepfire.UI.DevDialogsScene.Name] = Keepfire.UI.DevDialogsScene.Register,
+        [Keepfire.UI.DevAdsScene.Name] = Keepfire.UI.DevAdsScene.Register,
     };
 
     public static IEnumerable<string> Names => Register.Keys;

@@ -86,6 +86,14 @@ public static class Program
         try
         {
             using var host = new MonoGameHost(options, _ => CreateEngine(options, dataDir, assets));
+            // Ended from outside (a terminal's Ctrl+C, a session logging out): quit as a closed window does, saving first.
+            void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
+            {
+                ctx.Cancel = true;
+                host.EngineOrNull?.RequestQuit();
+            }
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+            using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
             host.Run();
             host.Engine.Dispose();
             return host.ExitCode;

@@ -43,6 +43,8 @@ public sealed class MonoGameHost : Game
     }
 
     public GameEngine Engine => engine ?? throw new InvalidOperationException("the engine starts with the window");
+    /// <summary>The engine once the window has started it, else null.</summary>
+    public GameEngine? EngineOrNull => engine;
     public MonoGameDrawContext Draw2D => draw ?? throw new InvalidOperationException("no graphics yet");
     public MonoGameInput WindowInput => input ?? throw new InvalidOperationException("no input yet");
 

@@ -104,6 +104,38 @@ public sealed class WindowSession : IDisposable
         return new Result(p.ExitCode, stdout.Result, stderr.Result, sw.Elapsed);
     }
 
+    /// <summary>Starts the game with these arguments and leaves it running (for tests that drive the window).</summary>
+    public Process Start(IEnumerable<string> args, string display)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(ExecutableDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Asks a started game to quit as a closed window does (SIGTERM), and waits for it.</summary>
+    public static bool Stop(Process p, TimeSpan timeout)
+    {
+        if (!p.HasExited) kill(p.Id, 15);
+        if (p.WaitForExit(timeout)) return true;
+        p.Kill(entireProcessTree: true);
+        return false;
+    }
+
+    public static string? FindTool(string exe) => FindOnPath(exe);
+
     public static ImageResult ReadPng(string path)
     {
         using var fs = File.OpenRead(path);

@@ -69,6 +69,8 @@ public sealed class Client : Behaviour
     // Cannon, Enemy, LeaderBoard, Battle, Shop, Secret, Sign, LuckyTurn, Toturial, Scan after Timer.
     public NativeModule Native = null!;
     public EventModule Event = null!;
+    /// <summary>The ads facade; null when a stand-in of the same class name was added in its place.</summary>
+    public Keepfire.Platform.AdsModule? Ads;
     public WordFilterModule WordFilter = null!;
     // Inside this class the field hides the System namespace: name framework types through usings.
     public SystemModule System = null!;
@@ -147,6 +149,8 @@ public sealed class Client : Behaviour
         if (Event is not null) return;
         AddModule(out Native);
         AddModule(out Event);
+        // A stand-in added before Init (tests) keeps the slot.
+        if (!HasModule("AdsModule")) AddModule(Ads = new Keepfire.Platform.AdsModule());
         AddModule(out WordFilter);
         AddModule(out System);
         AddModule(out Timer);
@@ -162,6 +166,13 @@ public sealed class Client : Behaviour
     {
         mod = new T();
         AddModule(mod);
+    }
+
+    bool HasModule(string className)
+    {
+        foreach (var m in modList)
+            if (m.GetType().Name == className) return true;
+        return false;
     }
 
     /// <summary>The place of a module class in <see cref="ModuleOrder"/>; past the end for classes not listed there.</summary>
@@ -213,12 +224,17 @@ public sealed class Client : Behaviour
         AsyncExt.ForEachAsync<BaseModule>(modList, (m, next) => InitModule(m, db, save, next), OnAllInited);
     }
 
-    static void InitModule(BaseModule m, JsonLiteDB db, JObject save, Action next)
+    /// <summary>The share of modules initialised so far, 0 to 1, for the loading page's bar.</summary>
+    public float InitProgress => Inited ? 1f : modList.Count == 0 ? 0f : Math.Min(1f, (float)initedCount / modList.Count);
+    int initedCount;
+
+    void InitModule(BaseModule m, JsonLiteDB db, JObject save, Action next)
     {
         bool continued = false;
         void Next()
         {
             continued = true;
+            initedCount++;
             next();
         }
         try { m.Init(db, save, Next); }
@@ -248,6 +264,12 @@ public sealed class Client : Behaviour
     void ShowLoadBoard()
     {
         if (!Engine.Resources.HasTemplate(LoadBoardPath)) return;
+        // On the loading layer when the UI root is up, so the start-up closes it once the board shows.
+        if (UI.ModLoad.Ins is not null && UI.LoadBoard.Show() is { } group && group.Items.Count > 0)
+        {
+            LoadBoard = group.Items[^1].Instance;
+            return;
+        }
         LoadBoard = Engine.Resources.Instantiate(LoadBoardPath);
     }
 

@@ -31,8 +31,25 @@ public static class GameStart
         client.Init(ex =>
         {
             if (ex is not null) return;
-            if (engine.Scenes.IsRegistered(Client.MainSceneName)) engine.Scenes.LoadAsync(Client.MainSceneName);
+            if (!engine.Scenes.IsRegistered(Client.MainSceneName)) return;
+            var runner = GameManager.Ins?.Node;
+            if (runner is null) engine.Scenes.LoadAsync(Client.MainSceneName);
+            else runner.StartRoutine(LoadScene(engine, Client.MainSceneName));
         });
         return client;
+    }
+
+    /// <summary>
+    /// The first load of the career scene: the scene, then the main board over it, then the loading page goes.
+    /// It is not a scene switch of the game flow: time scale and loading flag stay as they are.
+    /// </summary>
+    static System.Collections.IEnumerator LoadScene(GameEngine engine, string sceneName)
+    {
+        var op = engine.Scenes.LoadAsync(sceneName);
+        while (!op.IsDone) yield return null;
+        UI.MainBoard.Show();
+        yield return Engine.Routines.Wait.EndOfFrame;
+        UI.LoadBoard.Close();
+        yield return Engine.Routines.Wait.EndOfFrame;
     }
 }

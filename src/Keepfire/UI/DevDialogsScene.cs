@@ -61,7 +61,7 @@ public static class DevDialogsScene
     static readonly Color Lane = new(0.89f, 0.81f, 0.62f);
 
     // A board that looks like play: a top bar with the purse, lanes, a row of cells and a button bar.
-    static Node BuildBoard(Node? parent)
+    internal static Node BuildBoard(Node? parent)
     {
         var root = UISkin.PageRoot(parent, "DevBoard");
         root.Node.AddComponent(new Image { Color = Grass });

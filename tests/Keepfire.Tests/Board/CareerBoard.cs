@@ -25,6 +25,8 @@ public sealed class CareerBoard : IDisposable
         GameEngine.Current = G.Engine;
         BoardDialogs.Reset();
         if (AudioManager.Ins is null) AudioManager.Create();
+        // The texts, as at start-up: a kill's tip looks its words up.
+        Keepfire.Framework.Localization.LocalizationStartup.Run();
         MainScene.Register(G.Engine);
         Client = G.StartClient();
         var module = Client.Cannon;

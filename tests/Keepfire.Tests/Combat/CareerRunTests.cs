@@ -36,6 +36,8 @@ public sealed class CareerRunTests(ITestOutputHelper output)
         {
             using (var f = new CareerBoard(grid: new int[12], wall: new int[5]))
             {
+                // A diamond kill shows its tip, as in the game, so the texts are loaded.
+                Keepfire.Framework.Localization.LocalizationStartup.Run("en");
                 Assert.NotNull(SpawnEnemy.Ins);
                 var player = f.Client.Player;
                 double mass = Mass(f);

@@ -45,6 +45,10 @@ public sealed class GameStartTests
         Assert.Equal(Client.MainSceneName, g.Engine.Scenes.Active.Name);
         Assert.Equal(12, Keepfire.Board.RestingBaseManager.Ins!.RestingList.Count);
         Assert.Equal(5, Keepfire.Board.WeaponBaseManager.Ins!.WeaponList.Count);
+        // The main board covers the menu layer and the loading page has gone.
+        g.Host.StepFrames(3);
+        Assert.NotNull(Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<Keepfire.UI.MainBoard>());
+        Assert.Empty(Keepfire.UI.ModLoad.Ins!.Pages);
         Assert.Empty(g.Errors());
     }
 }

@@ -22,4 +22,15 @@ public static class LString
     public const string BUFFITEM_BTNBUY = nameof(BUFFITEM_BTNBUY);
     public const string BUY_Failed = nameof(BUY_Failed);
     public const string UI_DAILYSIGNDIALOG_SIGNCLICK = nameof(UI_DAILYSIGNDIALOG_SIGNCLICK);
+    public const string UI_ADSDIAMONDDIALOG_BTNADS = nameof(UI_ADSDIAMONDDIALOG_BTNADS);
+    public const string UI_LUCKYTURNITEM_GETREWARD_1 = nameof(UI_LUCKYTURNITEM_GETREWARD_1);
+    public const string UI_ADSCOINDIALOG_TITLE = nameof(UI_ADSCOINDIALOG_TITLE);
+    public const string UI_ADSCOINDIALOG_LINE = nameof(UI_ADSCOINDIALOG_LINE);
+    public const string UI_ADSDIAMONDDIALOG_TITLE = nameof(UI_ADSDIAMONDDIALOG_TITLE);
+    public const string UI_ADSDIAMONDDIALOG_TIMES = nameof(UI_ADSDIAMONDDIALOG_TIMES);
+    public const string UI_ADSDIALOG_WATCH = nameof(UI_ADSDIALOG_WATCH);
+    public const string UI_ADSOVERLAY_SPONSOR = nameof(UI_ADSOVERLAY_SPONSOR);
+    public const string UI_ADSOVERLAY_THANKS = nameof(UI_ADSOVERLAY_THANKS);
+    public const string UI_ADSOVERLAY_SKIP = nameof(UI_ADSOVERLAY_SKIP);
+    public const string UI_ADSOVERLAY_COUNTDOWN = nameof(UI_ADSOVERLAY_COUNTDOWN);
 }

@@ -93,11 +93,10 @@ public sealed class DesktopPlatform : INativePlatform, IEngineSystem
             case "downloadCloudArchive":
                 Answer(Id(args, 1, func), "");
                 return null;
-            case "isVideoAdsReady": return false;
+            case "isVideoAdsReady": return Settings.AdsReady;
             case "showVideoAds":
             case "showInterAds":
-                // Nothing starts, so only the finish is answered, as not watched.
-                Answer(Id(args, 2, func), "{\"Status\":false}");
+                ShowSponsor(func == "showVideoAds", Id(args, 1, func), Id(args, 2, func));
                 return null;
             case "quit":
                 engine.RequestQuit();
@@ -186,6 +185,27 @@ public sealed class DesktopPlatform : INativePlatform, IEngineSystem
     public void OnLayout(GameEngine e) => shake.Step(e);
 
     // ---- functions with a desktop meaning ----
+
+    /// <summary>The sponsor card on screen, or null.</summary>
+    public SponsorOverlay? Sponsor => sponsor is { IsRunning: true } ? sponsor : null;
+
+    SponsorOverlay? sponsor;
+
+    // An ad asked while one runs, or while ads are set as not ready, finishes at once as not watched.
+    void ShowSponsor(bool rewarded, int startId, int finishId)
+    {
+        if (Sponsor is not null || !Settings.AdsReady)
+        {
+            Answer(finishId, "{\"Status\":false}");
+            return;
+        }
+        Answer(startId, "{}");
+        sponsor = SponsorOverlay.Open(engine, Settings.AdSeconds, rewarded, watched =>
+        {
+            sponsor = null;
+            Answer(finishId, watched ? "{\"Status\":true}" : "{\"Status\":false}");
+        });
+    }
 
     void Vibrate(int durationMs, int amplitude)
     {

@@ -26,6 +26,12 @@ public sealed class DesktopSettings
     /// <summary>Seconds the bridge waits for "init" (a platform that never answers must not block start-up).</summary>
     public float NativeInitTimeout => Data["NativeInitTimeout"].OptFloat(5f);
 
+    /// <summary>Whether an ad is ready; false exercises the "no video" path (and interstitials finish unwatched).</summary>
+    public bool AdsReady => Data["AdsReady"].OptBool(true);
+
+    /// <summary>Seconds a sponsor card (the desktop's video or interstitial) runs before it counts as watched.</summary>
+    public float AdSeconds => Math.Clamp(Data["AdSeconds"].OptFloat(5f), 0.5f, 60f);
+
     public string PkgType => Data["PkgType"].OptString("desktop");
     public string ChannelName => Data["ChannelName"].OptString("desktop");
 

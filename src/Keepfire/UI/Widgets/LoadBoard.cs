@@ -11,6 +11,16 @@ public sealed class LoadBoard : UIBehaviour
     public const string Path = "UI/Load/LoadBoard";
     static readonly string[] Paths = { Path };
 
+    /// <summary>The bar of the hub's start: the share of modules ready.</summary>
+    public Image? imgProgress { get; set; }
+
+    protected override void Update()
+    {
+        if (imgProgress is null) return;
+        float p = Keepfire.Core.Client.Ins?.InitProgress ?? 0f;
+        if (imgProgress.FillAmount != p) imgProgress.FillAmount = p;
+    }
+
     public static UIGroup? Show() => ModLoad.Ins?.Overlay(Paths);
 
     /// <summary>Closes the loading page (one step back on the loading layer).</summary>
@@ -47,7 +57,17 @@ public sealed class LoadBoard : UIBehaviour
         spin.Node.AddComponent(new UIRotate { Speed = 300 });
         UISkin.Text(root.Node, "txtLoading", LocalizedUtil.T(LString.UI_LOADBOARD_LOADING), 0.5f, 0.5f, 0, 320, 800, 90, 46,
             new Color(0.92f, 0.94f, 1f));
-        root.Node.AddComponent(new LoadBoard());
+        var bar = RectTransform.Create("Bar", root.Node);
+        bar.Place(0.5f, 0.5f, 0, 410, 720, 44);
+        bar.Node.AddComponent(new Image { Sprite = UIArt.RoundedRect(20), Type = ImageType.Sliced, Color = new Color(0, 0, 0, 0.45f), RaycastTarget = false });
+        var fill = RectTransform.Create("imgProgress", bar.Node);
+        fill.Stretch(5, 5, 5, 5);
+        var img = fill.Node.AddComponent(new Image
+        {
+            Sprite = UIArt.RoundedRect(16), Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, FillAmount = 0,
+            Color = new Color(1f, 0.78f, 0.29f), RaycastTarget = false,
+        });
+        root.Node.AddComponent(new LoadBoard { imgProgress = img });
         return root.Node;
     }
 }

@@ -22,6 +22,7 @@ public static class UITemplates
         (WaitingDialog.Path, WaitingDialog.Build),
         (LoadBoard.Path, LoadBoard.Build),
         (SettingDialog.Path, SettingDialog.Build),
+        (MainBoard.Path, MainBoard.Build),
     };
 
     /// <summary>Registers every shared page not registered yet. Other dialogs register their own pages the same way.</summary>

@@ -49,7 +49,10 @@ public sealed class DesktopPlatformTests
     public void Every_function_of_the_table_answers_in_a_later_frame_and_nothing_absent_ever_succeeds()
     {
         using var g = new GameHost();
-        var platform = new DesktopPlatform(g.Engine);
+        // With ads set as not ready, every ad finishes at once, unwatched (the sponsor card has its own tests).
+        var settings = DesktopSettings.Load(g.Engine);
+        settings.Data["AdsReady"] = false;
+        var platform = new DesktopPlatform(g.Engine, settings);
         var opened = new List<Uri>();
         platform.OpenLink = opened.Add;
         var inbox = new Inbox(g.Engine);

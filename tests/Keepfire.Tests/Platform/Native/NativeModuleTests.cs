@@ -2,6 +2,7 @@ using Keepfire.Core;
 using Keepfire.Framework.Json;
 using Keepfire.Platform;
 using Keepfire.Tests.Core.Fakes;
+using AdsModule = Keepfire.Tests.Core.Fakes.AdsModule;
 
 namespace Keepfire.Tests.Platform.Native;
 

@@ -1,0 +1,57 @@
+using Keepfire.Engine.Core;
+using Keepfire.Engine.Mathf;
+using Keepfire.Engine.Rendering;
+using Keepfire.Engine.UI;
+using Keepfire.Framework.Localization;
+using Keepfire.Platform;
+
+namespace Keepfire.UI;
+
+/// <summary>
+/// What the two free-reward dialogs share: one rewarded button whose finish grants only while this very
+/// dialog is still open and has not granted yet, and then closes its own group.
+/// </summary>
+public abstract class AdsRewardDialog : UIBehaviour
+{
+    bool granted;
+
+    /// <summary>True while the dialog is open and its reward has not been given.</summary>
+    public bool IsRewardDue => !granted && !IsDestroyed && Group is { IsOpen: true };
+
+    public override void OnUIShow(object?[] args) => granted = false;
+
+    /// <summary>Starts the rewarded video; the finish calls <see cref="GiveReward"/> at most once.</summary>
+    protected bool PlayVideo(string? label) => RewardedVideo.Show(RewardedOffer.Labelled(label, Grant, () => IsRewardDue));
+
+    void Grant()
+    {
+        granted = true;
+        GiveReward();
+        if (Group is { IsOpen: true }) CloseSelf();
+    }
+
+    /// <summary>Grants, shows the reward's tip and saves as the reward's module does.</summary>
+    protected abstract void GiveReward();
+
+    public abstract void BtnAds();
+
+    /// <summary>The common layout: a panel with a title, the reward's icon and amount, a line, the video button.</summary>
+    internal static (Node Root, UIText Amount, UIText Line, Button Ads) BuildLayout(Node? parent, string name, string title, string icon, Sprite fallback, Color iconColor)
+    {
+        var root = UISkin.PageRoot(parent, name);
+        var panel = UISkin.DialogPanel(root.Node, 860, 820, title, out _);
+        var iconRt = RectTransform.Create("imgIcon", panel.Node);
+        iconRt.Place(0.5f, 0f, 0, 250, 200, 200);
+        UISkin.KitImage(iconRt.Node, icon, fallback, iconColor, sliced: false).RaycastTarget = false;
+        var amount = UISkin.Text(panel.Node, "txtAmount", "", 0.5f, 0f, 0, 420, 740, 110, UISkin.TitleSize, UISkin.Ink, bold: true);
+        var line = UISkin.Text(panel.Node, "txtLine", "", 0.5f, 0f, 0, 520, 740, 80, UISkin.BodySize, UISkin.SubInk);
+        UISkin.CloseButton(panel);
+        var ads = UISkin.Button(panel.Node, "BtnAds", LocalizedUtil.T(LString.UI_ADSDIALOG_WATCH), 0.5f, 1f, 0, -70, 520, 140,
+            UISkin.Green, "btn_green", out var label);
+        var videoRt = RectTransform.Create("imgVideo", ads.Node);
+        videoRt.Place(0f, 0.5f, 70, -4, 76, 76);
+        UISkin.KitImage(videoRt.Node, "icon_video", UIArt.Disc(), Color.White, sliced: false).RaycastTarget = false;
+        label.Node.GetComponent<RectTransform>()!.Stretch(120, 0, 24, 8);
+        return (root.Node, amount, line, ads);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Keepfire.Economy;
+using Keepfire.Engine.Core;
+using Keepfire.Engine.Mathf;
+using Keepfire.Engine.UI;
+using Keepfire.Framework.Localization;
+
+namespace Keepfire.UI;
+
+// The board's layout on the 1080 × 1920 canvas: counters and rank along the top, the buy button under the
+// grid, the buff timers on the right, the side panel's tab on the left. The root itself takes no press,
+// so the field under it stays the cannons' and the aim's.
+public sealed partial class MainBoard
+{
+    static readonly Color Gold = new(1f, 0.8f, 0.3f);
+    static readonly Color Pill = new(0.1f, 0.12f, 0.2f, 0.78f);
+
+    internal static Node Build(Node? parent)
+    {
+        var root = UISkin.PageRoot(parent, "MainBoard");
+        var board = new MainBoard { rect = root };
+
+        // Counters: coins, diamonds; the bank icon below them is where bank coins fly.
+        board.txtCoin = Counter(root.Node, "Coin", "icon_coin", 40, out board.trsCoin, out board.btnAdsCoin);
+        board.txtDiamond = Counter(root.Node, "Diamond", "icon_diamond", 130, out _, out board.btnAdsDiamond);
+        // The plus buttons open the free coins and free diamonds offers.
+        board.btnAdsCoin.OnClick.AddListener(BtnAdsCoin);
+        board.btnAdsDiamond.OnClick.AddListener(BtnAdsDiamond);
+        var bank = RectTransform.Create("trsBank", root.Node);
+        bank.Place(0f, 0f, 30, 230, 96, 96);
+        UISkin.KitImage(bank.Node, "icon_bank", UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
+        board.trsBank = bank.Node;
+        board.redPointBank = RedDot(bank.Node, 0, 0);
+
+        // Rank badge with its progress bar.
+        var badge = RectTransform.Create("Rank", root.Node);
+        badge.Place(1f, 0f, -30, 36, 420, 150);
+        UISkin.KitImage(badge.Node, "pill_dark", UIArt.RoundedRect(40), Pill).RaycastTarget = false;
+        var icon = RectTransform.Create("imgCurrentLevel", badge.Node);
+        icon.Place(0f, 0.5f, 14, 0, 120, 120);
+        board.imgCurrentLevel = UISkin.KitImage(icon.Node, "icon_rank", UIArt.Disc(), Gold, sliced: false);
+        board.imgCurrentLevel.RaycastTarget = false;
+        board.txtCurrentLevel = UISkin.Text(badge.Node, "txtCurrentLevel", "", 0f, 0f, 146, 14, 250, 70, 46, Color.White, HorizontalAlign.Left, bold: true);
+        var barBack = RectTransform.Create("Bar", badge.Node);
+        barBack.Place(0f, 1f, 146, -24, 250, 36);
+        UISkin.KitImage(barBack.Node, "bar_frame", UIArt.RoundedRect(16), new Color(0, 0, 0, 0.5f)).RaycastTarget = false;
+        var fill = RectTransform.Create("imgProgress", barBack.Node);
+        fill.Stretch(4, 4, 4, 4);
+        board.imgProgress = fill.Node.AddComponent(new Image
+        {
+            Sprite = UIArt.RoundedRect(12), Type = ImageType.Filled, FillMethod = FillMethod.Horizontal,
+            FillAmount = 0, Color = UISkin.Green, RaycastTarget = false,
+        });
+        board.redPointRank = RedDot(badge.Node, -6, 6);
+
+        // Buff timers: shown while the buff runs.
+        board.goSpeedEff = Timer(root.Node, "goSpeedEff", "icon_speed_x2", 230, out board.txtSpeedUpTime);
+        board.goComposeEff = Timer(root.Node, "goComposeEff", "icon_auto_merge", 330, out board.txtAutoComposeTime);
+
+        // The buy button under the grid, with the price of the next cannon.
+        var buy = UISkin.Button(root.Node, "BtnBuyCannon", "", 0.5f, 1f, 0, -14, 540, 124, UISkin.Green, "btn_green", out var price);
+        buy.OnClick.AddListener(board.BtnBuyCannon);
+        board.btnBuy = buy;
+        var buyIcon = RectTransform.Create("icon", buy.Node);
+        buyIcon.Place(0f, 0.5f, 40, -4, 80, 80);
+        UISkin.KitImage(buyIcon.Node, "icon_coin", UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
+        price.Rect.Stretch(130, 0, 40, 8);
+        board.txtBuyCost = price;
+
+        // The aim marker, moved to the held point.
+        var aim = RectTransform.Create("rectAim", root.Node);
+        aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
+        aim.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(56, 8), Type = ImageType.Sliced, Color = UISkin.Red, RaycastTarget = false });
+        var dot = RectTransform.Create("Dot", aim.Node);
+        dot.Place(0.5f, 0.5f, 0, 0, 24, 24);
+        dot.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = UISkin.Red, RaycastTarget = false });
+        aim.Node.SetActive(false);
+        board.rectAim = aim;
+
+        MainBoardLeftPage.Build(root.Node);
+        root.Node.AddComponent(board);
+        return root.Node;
+    }
+
+    static void BtnAdsCoin() => AdsCoinDialog.Show();
+    static void BtnAdsDiamond() => AdsDiamondDialog.Show();
+
+    static UIText Counter(Node parent, string name, string iconName, float y, out Node? iconNode, out Button plus)
+    {
+        var pill = RectTransform.Create(name, parent);
+        pill.Place(0f, 0f, 30, y, 360, 80);
+        UISkin.KitImage(pill.Node, "pill_dark", UIArt.RoundedRect(36), Pill).RaycastTarget = false;
+        var icon = RectTransform.Create("icon", pill.Node);
+        icon.Place(0f, 0.5f, -6, 0, 92, 92);
+        UISkin.KitImage(icon.Node, iconName, UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
+        iconNode = icon.Node;
+        var t = UISkin.Text(pill.Node, "txt" + name, "", 0f, 0.5f, 96, 0, 190, 70, 48, Color.White, HorizontalAlign.Left, bold: true);
+        t.RaycastTarget = false;
+        var add = RectTransform.Create("BtnAdd", pill.Node);
+        add.Place(1f, 0.5f, -8, 0, 64, 64);
+        var img = UISkin.KitImage(add.Node, "icon_plus", UIArt.Disc(), UISkin.Green, sliced: false);
+        plus = add.Node.AddComponent(new Button { TargetGraphic = img });
+        add.Node.AddComponent(new UIButtonScale());
+        return t;
+    }
+
+    static Node Timer(Node parent, string name, string iconName, float y, out UIText? text)
+    {
+        var pill = RectTransform.Create(name, parent);
+        pill.Place(1f, 0f, -30, y, 260, 84);
+        UISkin.KitImage(pill.Node, "pill_dark", UIArt.RoundedRect(36), Pill).RaycastTarget = false;
+        var icon = RectTransform.Create("icon", pill.Node);
+        icon.Place(0f, 0.5f, 6, 0, 76, 76);
+        UISkin.KitImage(icon.Node, iconName, UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
+        text = UISkin.Text(pill.Node, "txt", "", 0f, 0.5f, 90, 0, 160, 70, 44, Color.White, HorizontalAlign.Left, bold: true);
+        text.RaycastTarget = false;
+        pill.Node.SetActive(false);
+        return pill.Node;
+    }
+
+    internal static CommonRedPoint RedDot(Node button, float x, float y)
+    {
+        var dot = RectTransform.Create("RedPoint", button);
+        dot.Place(1f, 0f, x, y, 44, 44);
+        UISkin.KitImage(dot.Node, "red_dot", UIArt.Disc(), UISkin.Red, sliced: false).RaycastTarget = false;
+        dot.Node.SetActive(false);
+        return button.AddComponent(new CommonRedPoint { goRedPoint = dot.Node });
+    }
+}
