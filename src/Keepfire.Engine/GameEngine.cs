@@ -76,7 +76,8 @@ public sealed class GameEngine : IDisposable
         AddRenderPass(UI.RenderPass);
         Keepfire.Engine.Input.WorldPointer.For(this).UI = UI;
         Audio = new Audio.SilentAudio(this);
-        AddRenderPass(new BasicPass());
+        BasicPass = new BasicPass();
+        AddRenderPass(BasicPass);
     }
 
     public Logger Logger { get; }
@@ -90,6 +91,8 @@ public sealed class GameEngine : IDisposable
     public ResourceStore Resources { get; }
     public Preferences Preferences { get; }
     public DeviceInfo Device { get; }
+
+    internal BasicPass BasicPass { get; }
     public UI.UISystem UI { get; }
 
     /// <summary>Sound; silent (and recording) until a host puts a device back-end here.</summary>
