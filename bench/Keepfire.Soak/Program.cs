@@ -9,7 +9,8 @@ namespace Keepfire.Soak;
 /// compare. Run from the repository root:
 ///     dotnet run -c Release --project bench/Keepfire.Soak -- --hours 24
 /// Options: --hours H (24), --seed N (1), --data-dir DIR (a fresh temporary folder), --result FILE,
-/// --sample-minutes M (60, less for short runs), --keep (keep the temporary data folder).
+/// --sample-minutes M (60, less for short runs), --keep (keep the temporary data folder), --lang zh|zht|en,
+/// --render (also run the render passes on a null context each frame, as a window would draw).
 /// Exit code 0 only when every check passed.
 /// </summary>
 public static class Program
@@ -65,9 +66,10 @@ sealed class SoakOptions
     public int Seed = 1;
     public string? DataDir, Result;
     public double SampleMinutes = -1;
-    public bool Keep;
+    public bool Keep, Render;
+    public string? Lang;
 
-    public const string Usage = "usage: Keepfire.Soak [--hours H] [--seed N] [--data-dir DIR] [--result FILE] [--sample-minutes M] [--keep]";
+    public const string Usage = "usage: Keepfire.Soak [--hours H] [--seed N] [--data-dir DIR] [--result FILE] [--sample-minutes M] [--keep] [--lang zh|zht|en] [--render]";
 
     public static SoakOptions Parse(string[] args)
     {
@@ -91,6 +93,11 @@ sealed class SoakOptions
                 case "--result": o.Result = Path.GetFullPath(Value()); break;
                 case "--sample-minutes": o.SampleMinutes = Number(1, 24 * 60); break;
                 case "--keep": o.Keep = true; break;
+                case "--render": o.Render = true; break;
+                case "--lang":
+                    o.Lang = Value();
+                    if (o.Lang is not ("zh" or "zht" or "en")) throw new ArgumentException("--lang takes zh, zht or en");
+                    break;
                 default: throw new ArgumentException("unknown option " + a);
             }
         }

@@ -27,12 +27,13 @@ sealed class SoakGame : IDisposable
     public int ProblemCount;
     public int SavesWritten;
 
-    public SoakGame(string dataDir, ManualWallClock clock, int seed)
+    public SoakGame(string dataDir, ManualWallClock clock, int seed, string? lang = null, bool render = false)
     {
+        this.render = render;
         DataDir = dataDir;
         Clock = clock;
         clockStart = clock.UtcNow;
-        var options = new HostOptions { Headless = true, DataDir = dataDir };
+        var options = new HostOptions { Headless = true, DataDir = dataDir, Lang = lang };
         Engine = Keepfire.Desktop.Program.CreateEngine(options, new EngineOptions
         {
             DataFolder = dataDir,
@@ -66,7 +67,11 @@ sealed class SoakGame : IDisposable
         // From the frame count, so 24 hours of frames are 24 hours on the clock to the tick.
         Clock.UtcNow = clockStart + TimeSpan.FromTicks(Frames * TimeSpan.TicksPerSecond / 60);
         Engine.Step(Frame);
+        if (render) Engine.Render(nullContext);
     }
+
+    readonly bool render;
+    readonly Engine.Rendering.NullDrawContext nullContext = new();
 
     readonly DateTime clockStart;
 

@@ -24,13 +24,13 @@ sealed class SoakPlayer
     readonly Random rng;
     IEnumerator? gesture;
     string gestureName = "";
-    double nextThink, nextOuting, nextAim, nextAutoMerge, nextDoubleSpeed;
+    double nextThink, nextOuting, nextAim, nextAutoMerge, nextDoubleSpeed, nextAway = 1500;
     Intent intent;
     double intentSince;
     int backsInARow;
 
     /// <summary>What the player opened a dialog for, so it knows what to do there.</summary>
-    enum Intent { None, Settings, WatchCoin, LookCoin, WatchDiamond, LookDiamond, Sell }
+    enum Intent { None, Settings, WatchCoin, LookCoin, WatchDiamond, LookDiamond, SkipCard, Sell }
 
     public SoakPlayer(SoakGame game, int seed)
     {
@@ -118,7 +118,7 @@ sealed class SoakPlayer
         if (game.Platform?.Sponsor is { } card)
         {
             // A card the player chose to skip; otherwise it runs out.
-            if (intent == Intent.LookCoin || intent == Intent.LookDiamond)
+            if (intent == Intent.SkipCard)
             {
                 intent = Intent.None;
                 Counts.VideosSkipped++;
@@ -161,6 +161,14 @@ sealed class SoakPlayer
             g.AddDoubleSpeedTime(false);
             return;
         }
+        if (Now >= nextAway)
+        {
+            // The window loses focus for a while (another program in front), then comes back.
+            nextAway = Now + 3000 + rng.Next(1200);
+            Counts.FocusLosses++;
+            Start("leave the window", Away(10 + rng.Next(50)));
+            return;
+        }
         if (TryPlanned(board) || TryBuy(board) || TryMerge() || TryWall() || TryOuting(board, left) || TryAim() || TrySell()) return;
     }
 
@@ -180,9 +188,10 @@ sealed class SoakPlayer
         }
         if (top?.Find<AdsRewardDialog>() is { } offer && intent is Intent.WatchCoin or Intent.LookCoin or Intent.WatchDiamond or Intent.LookDiamond)
         {
-            bool watch = intent is Intent.WatchCoin or Intent.WatchDiamond;
-            if (watch) intent = Intent.None;
-            else intentSince = Now; // skip the card once it shows
+            // One press: watched to the end, or skipped once the card shows; a press that brings no card
+            // (no video, no free views left) leaves the dialog to the back key.
+            intent = intent is Intent.WatchCoin or Intent.WatchDiamond ? Intent.None : Intent.SkipCard;
+            intentSince = Now;
             Counts.VideosStarted++;
             Start("press the video button", Tap(Centre(offer.Node.FindDeep("BtnAds")!), wait: 0.3f));
             return;
@@ -232,6 +241,19 @@ sealed class SoakPlayer
         var cells = RestingBaseManager.Ins!.RestingList;
         var wall = WeaponBaseManager.Ins!.WeaponList;
         int max = game.Client!.Cannon.MaxCannonLevel;
+        // Two equal cannons on the wall become one; the pad left empty is filled from the grid next.
+        for (int i = 0; i < wall.Count; i++)
+        {
+            var a = wall[i].CannonHere;
+            if (!Movable(a) || a!.Data.Level >= max) continue;
+            for (int j = i + 1; j < wall.Count; j++)
+                if (wall[j].CannonHere is { } b && Movable(b) && b.Data.Level == a.Data.Level)
+                {
+                    Counts.Merges++;
+                    Start("merge on the wall", Drag(b, wall[i].Node.Position));
+                    return true;
+                }
+        }
         for (int i = 0; i < cells.Count; i++)
         {
             var a = cells[i].CannonHere;
@@ -382,6 +404,14 @@ sealed class SoakPlayer
         for (int i = 0; i < (int)(wait * 60) + 2; i++) yield return null;
     }
 
+    IEnumerator Away(float seconds)
+    {
+        game.Engine.Pause();
+        for (int i = 0; i < (int)(seconds * 60); i++) yield return null;
+        game.Engine.Resume();
+        yield return null;
+    }
+
     IEnumerator PressKey(Key key, float wait = 0.1f)
     {
         Input.State.KeysDown.Add(key);
@@ -447,9 +477,9 @@ sealed class SoakPlayer
 /// <summary>What the player did.</summary>
 sealed class SoakCounts
 {
-    public int Purchases, Merges, WallMoves, Sales, Backs, Aims, AutoMerges, DoubleSpeeds, SettingsOpened, VideosStarted, VideosSkipped, OffersLookedAt;
+    public int FocusLosses, Purchases, Merges, WallMoves, Sales, Backs, Aims, AutoMerges, DoubleSpeeds, SettingsOpened, VideosStarted, VideosSkipped, OffersLookedAt;
 
     public override string ToString() =>
         $"purchases {Purchases}, merges {Merges}, wall moves {WallMoves}, sales {Sales}, back presses {Backs}, aims {Aims}, " +
-        $"auto merges {AutoMerges}, double speeds {DoubleSpeeds}, settings {SettingsOpened}, videos {VideosStarted} (skipped {VideosSkipped}), offers looked at {OffersLookedAt}";
+        $"auto merges {AutoMerges}, double speeds {DoubleSpeeds}, settings {SettingsOpened}, videos {VideosStarted} (skipped {VideosSkipped}), offers looked at {OffersLookedAt}, focus losses {FocusLosses}";
 }

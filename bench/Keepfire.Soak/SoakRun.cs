@@ -75,7 +75,7 @@ sealed class SoakRun
         var startLocal = Midnight - TimeSpan.FromHours(o.Hours / 2);
         var clock = new ManualWallClock(DateTime.UtcNow, Zone);
         clock.SetLocal(startLocal);
-        using var game = new SoakGame(dataDir, clock, o.Seed);
+        using var game = new SoakGame(dataDir, clock, o.Seed, o.Lang, o.Render);
         if (!game.StepUntil(() => game.BoardReady, 60 * 60))
         {
             failures.Add("the career board did not come up within 60 s of start-up");
@@ -111,6 +111,18 @@ sealed class SoakRun
         report.Line("player: " + player.Counts);
         if (player.Stuck is { } stuck) failures.Add("stuck: " + stuck);
         day.Verdict(failures, report, Midnight);
+
+        if (GameManager.Ins?.Pool is { } pools)
+        {
+            var parts = new List<string>();
+            foreach (var sub in pools.AllPools.Values)
+            {
+                int used = 0;
+                foreach (var n in sub.goList) if (!n.IsDestroyed && n.ActiveSelf) used++;
+                parts.Add(sub.Name + " " + sub.goList.Count.ToString(C) + " (" + used.ToString(C) + " in use)");
+            }
+            report.Line("pools at the end: " + string.Join(", ", parts));
+        }
 
         // Quit as the window's close does: the quit notifications save.
         var cannon = game.Client?.Cannon;
@@ -183,7 +195,7 @@ sealed class SoakRun
     void Reload()
     {
         var clock = new ManualWallClock(endUtc + TimeSpan.FromSeconds(1), Zone);
-        using var game = new SoakGame(dataDir, clock, o.Seed);
+        using var game = new SoakGame(dataDir, clock, o.Seed, o.Lang, o.Render);
         if (!game.StepUntil(() => Client.IsInited, 60 * 60))
         {
             failures.Add("reload: the hub did not initialise");
