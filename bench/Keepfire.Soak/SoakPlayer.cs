@@ -24,13 +24,13 @@ sealed class SoakPlayer
     readonly Random rng;
     IEnumerator? gesture;
     string gestureName = "";
-    double nextThink, nextOuting, nextAim, nextAutoMerge, nextDoubleSpeed, nextAway = 1500;
+    double nextThink, nextOuting, nextAim, nextAutoMerge, nextDoubleSpeed, nextSale, nextAway = 1500;
     Intent intent;
     double intentSince;
     int backsInARow;
 
     /// <summary>What the player opened a dialog for, so it knows what to do there.</summary>
-    enum Intent { None, Settings, WatchCoin, LookCoin, WatchDiamond, LookDiamond, SkipCard, Sell }
+    enum Intent { None, Settings, WatchCoin, LookCoin, WatchDiamond, LookDiamond, SkipCard, Sell, CancelSale }
 
     public SoakPlayer(SoakGame game, int seed)
     {
@@ -196,11 +196,13 @@ sealed class SoakPlayer
             Start("press the video button", Tap(Centre(offer.Node.FindDeep("BtnAds")!), wait: 0.3f));
             return;
         }
-        if (top?.Find<SellCannonDialog>() is { } sell && intent == Intent.Sell)
+        if (top?.Find<SellCannonDialog>() is { } sell && intent is Intent.Sell or Intent.CancelSale)
         {
+            bool yes = intent == Intent.Sell;
             intent = Intent.None;
-            Counts.Sales++;
-            Start("confirm the sale", Tap(Centre(sell.Node.FindDeep("BtnOK")!), wait: 0.4f));
+            if (yes) Counts.Sales++;
+            else Counts.SalesCancelled++;
+            Start(yes ? "confirm the sale" : "cancel the sale", Tap(Centre(sell.Node.FindDeep(yes ? "BtnOK" : "BtnCancel")!), wait: 0.4f));
             return;
         }
         // Anything else (an offer looked at, a dialog the game opened): back, as a person would.
@@ -241,8 +243,10 @@ sealed class SoakPlayer
         var cells = RestingBaseManager.Ins!.RestingList;
         var wall = WeaponBaseManager.Ins!.WeaponList;
         int max = game.Client!.Cannon.MaxCannonLevel;
-        // Two equal cannons on the wall become one; the pad left empty is filled from the grid next.
-        for (int i = 0; i < wall.Count; i++)
+        // Two equal cannons on the wall become one, when the grid has a cannon to fill the pad left empty.
+        bool spare = false;
+        foreach (var c in cells) spare |= Movable(c.CannonHere);
+        for (int i = 0; i < wall.Count && spare; i++)
         {
             var a = wall[i].CannonHere;
             if (!Movable(a) || a!.Data.Level >= max) continue;
@@ -365,16 +369,20 @@ sealed class SoakPlayer
         return true;
     }
 
-    // A full grid that cannot merge, and no purse for a bigger cannon: the weakest goes to the trash.
+    // The weakest grid cannon goes to the trash when the grid is full, or when it is below the buy level
+    // (nothing bought will ever match it); now and then the player thinks better of it and cancels.
     bool TrySell()
     {
         var grid = RestingBaseManager.Ins!;
-        if (grid.GetEmptyRestBase() is not null) return false;
         Cannon? weakest = null;
         foreach (var c in grid.RestingList)
             if (c.CannonHere is { } x && Movable(x) && (weakest is null || x.Data.Level < weakest.Data.Level)) weakest = x;
         if (weakest is null) return false;
-        intent = Intent.Sell;
+        int buyLevel = Math.Max(1, game.Client!.Cannon.UnlockMaxCannonData.BuyCannonLv);
+        bool full = grid.GetEmptyRestBase() is null;
+        if (!full && (weakest.Data.Level >= buyLevel || Now < nextSale)) return false;
+        nextSale = Now + 300 + rng.Next(600);
+        intent = rng.Next(4) == 0 ? Intent.CancelSale : Intent.Sell;
         intentSince = Now;
         Start("drop on the trash", Drag(weakest, FieldLayout.TrashCenter with { Y = FieldLayout.CannonHeight }));
         return true;
@@ -477,9 +485,9 @@ sealed class SoakPlayer
 /// <summary>What the player did.</summary>
 sealed class SoakCounts
 {
-    public int FocusLosses, Purchases, Merges, WallMoves, Sales, Backs, Aims, AutoMerges, DoubleSpeeds, SettingsOpened, VideosStarted, VideosSkipped, OffersLookedAt;
+    public int FocusLosses, Purchases, Merges, WallMoves, Sales, SalesCancelled, Backs, Aims, AutoMerges, DoubleSpeeds, SettingsOpened, VideosStarted, VideosSkipped, OffersLookedAt;
 
     public override string ToString() =>
-        $"purchases {Purchases}, merges {Merges}, wall moves {WallMoves}, sales {Sales}, back presses {Backs}, aims {Aims}, " +
+        $"purchases {Purchases}, merges {Merges}, wall moves {WallMoves}, sales {Sales} (cancelled {SalesCancelled}), back presses {Backs}, aims {Aims}, " +
         $"auto merges {AutoMerges}, double speeds {DoubleSpeeds}, settings {SettingsOpened}, videos {VideosStarted} (skipped {VideosSkipped}), offers looked at {OffersLookedAt}, focus losses {FocusLosses}";
 }
