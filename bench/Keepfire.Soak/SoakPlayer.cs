@@ -24,10 +24,11 @@ sealed class SoakPlayer
     readonly Random rng;
     IEnumerator? gesture;
     string gestureName = "";
-    double nextThink, nextOuting, nextAim, nextAutoMerge, nextDoubleSpeed, nextSale, nextAway = 1500;
+    double nextThink, nextOuting, nextAim, nextAutoMerge, nextDoubleSpeed, nextSale, nextSloppy = 600, nextAway = 1500;
     Intent intent;
     double intentSince;
     int backsInARow;
+    bool backOnCard;
 
     /// <summary>What the player opened a dialog for, so it knows what to do there.</summary>
     enum Intent { None, Settings, WatchCoin, LookCoin, WatchDiamond, LookDiamond, SkipCard, Sell, CancelSale }
@@ -118,6 +119,14 @@ sealed class SoakPlayer
         if (game.Platform?.Sponsor is { } card)
         {
             // A card the player chose to skip; otherwise it runs out.
+            if (!backOnCard && rng.Next(2) == 0)
+            {
+                // The back key on a card: the card swallows it.
+                backOnCard = true;
+                Counts.Backs++;
+                Start("press back on the card", PressKey(Key.Escape, wait: 0.3f));
+                return;
+            }
             if (intent == Intent.SkipCard)
             {
                 intent = Intent.None;
@@ -126,6 +135,7 @@ sealed class SoakPlayer
             }
             return;
         }
+        backOnCard = false;
         if (menu.Pages.Count > 1 || menu.TopPageGroupCount > 1)
         {
             OnDialog(menu);
@@ -168,6 +178,11 @@ sealed class SoakPlayer
             Counts.FocusLosses++;
             Start("leave the window", Away(10 + rng.Next(50)));
             return;
+        }
+        if (Now >= nextSloppy)
+        {
+            nextSloppy = Now + 400 + rng.Next(800);
+            if (TrySloppy()) return;
         }
         if (TryPlanned(board) || TryBuy(board) || TryMerge() || TryWall() || TryOuting(board, left) || TryAim() || TrySell()) return;
     }
@@ -369,6 +384,32 @@ sealed class SoakPlayer
         return true;
     }
 
+    // What people do without a plan: the back key on the bare board, a cannon let go over nothing (it goes
+    // back to its place), a tap on the rank badge or the field.
+    bool TrySloppy()
+    {
+        Counts.Sloppy++;
+        switch (rng.Next(3))
+        {
+            case 0:
+                Counts.Backs++;
+                Start("press back on the board", PressKey(Key.Escape, wait: 0.3f));
+                return true;
+            case 1:
+                foreach (var c in RestingBaseManager.Ins!.RestingList)
+                    if (c.CannonHere is { } x && Movable(x))
+                    {
+                        var to = x.Node.Position + new Vector3(rng.Next(2) == 0 ? -9 : 9, 0, rng.Next(2) == 0 ? -7 : 7);
+                        Start("drop a cannon over nothing", Drag(x, to));
+                        return true;
+                    }
+                return false;
+            default:
+                Start("tap the field", Tap(new Vector2(200 + rng.Next(680), 300 + rng.Next(400)), wait: 0.2f));
+                return true;
+        }
+    }
+
     // The weakest grid cannon goes to the trash when the grid is full, or when it is below the buy level
     // (nothing bought will ever match it); now and then the player thinks better of it and cancels.
     bool TrySell()
@@ -485,9 +526,9 @@ sealed class SoakPlayer
 /// <summary>What the player did.</summary>
 sealed class SoakCounts
 {
-    public int FocusLosses, Purchases, Merges, WallMoves, Sales, SalesCancelled, Backs, Aims, AutoMerges, DoubleSpeeds, SettingsOpened, VideosStarted, VideosSkipped, OffersLookedAt;
+    public int Sloppy, FocusLosses, Purchases, Merges, WallMoves, Sales, SalesCancelled, Backs, Aims, AutoMerges, DoubleSpeeds, SettingsOpened, VideosStarted, VideosSkipped, OffersLookedAt;
 
     public override string ToString() =>
         $"purchases {Purchases}, merges {Merges}, wall moves {WallMoves}, sales {Sales} (cancelled {SalesCancelled}), back presses {Backs}, aims {Aims}, " +
-        $"auto merges {AutoMerges}, double speeds {DoubleSpeeds}, settings {SettingsOpened}, videos {VideosStarted} (skipped {VideosSkipped}), offers looked at {OffersLookedAt}, focus losses {FocusLosses}";
+        $"auto merges {AutoMerges}, double speeds {DoubleSpeeds}, settings {SettingsOpened}, videos {VideosStarted} (skipped {VideosSkipped}), offers looked at {OffersLookedAt}, focus losses {FocusLosses}, unplanned acts {Sloppy}";
 }

@@ -34,10 +34,11 @@ sealed class SoakRun
 
     readonly record struct Sample(double Hour, double WallSeconds, double WorkingSetMb, double HeapMb, double LiveHeapMb,
         int Gen0, int Gen1, int Gen2, int Pools, int Pooled, int Enemies, int Running, int Rank, double Coins, int Diamonds,
-        int Saves, long LogBytes, int Problems);
+        int Saves, long LogBytes, int Problems, double AllocatedMb);
 
     // What play hands to the later phases.
     string saveOnQuit = "";
+    double lastAllocated;
     DateTime endUtc;
 
     public bool Execute()
@@ -141,7 +142,7 @@ sealed class SoakRun
     void PrintHeader()
     {
         report.Line("");
-        report.Line("  hour   wall s   WS MB  heap MB  live MB   gen0  gen1  gen2  pools pooled enemies running rank        coins  diam  saves   log KB  errs");
+        report.Line("  hour   wall s   WS MB  heap MB  live MB  alloc MB   gen0  gen1  gen2  pools pooled enemies running rank        coins  diam  saves   log KB  errs");
     }
 
     void Take(SoakGame game, double hour, Stopwatch wall)
@@ -149,6 +150,10 @@ sealed class SoakRun
         var process = Process.GetCurrentProcess();
         process.Refresh();
         double heap = GC.GetTotalMemory(false) / 1048576.0;
+        // Allocated since the previous sample: what the frames cost the collector.
+        double allocated = GC.GetTotalAllocatedBytes(false) / 1048576.0;
+        double allocatedSince = allocated - lastAllocated;
+        lastAllocated = allocated;
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         // The live heap after a full collection: the figure that shows a leak, free of when the last collection ran.
         double live = GC.GetTotalMemory(true) / 1048576.0;
@@ -165,11 +170,11 @@ sealed class SoakRun
         long logBytes = File.Exists(log) ? new FileInfo(log).Length : 0;
         var s = new Sample(hour, wall.Elapsed.TotalSeconds, process.WorkingSet64 / 1048576.0, heap, live, g0, g1, g2, pools, pooled,
             SpawnEnemy.Ins?.LiveEnemyCount ?? -1, game.Engine.RunningCount, player?.CurrentRank?.Rank ?? -1, player?.Coin ?? 0,
-            player?.Diamond ?? 0, game.SavesWritten, logBytes, game.ProblemCount);
+            player?.Diamond ?? 0, game.SavesWritten, logBytes, game.ProblemCount, allocatedSince);
         samples.Add(s);
-        report.Line(string.Format(C, "{0,6:0.00} {1,8:0.0} {2,7:0.0} {3,8:0.0} {4,8:0.0} {5,6} {6,5} {7,5} {8,6} {9,6} {10,7} {11,7} {12,4} {13,12} {14,5} {15,6} {16,8:0} {17,5}",
+        report.Line(string.Format(C, "{0,6:0.00} {1,8:0.0} {2,7:0.0} {3,8:0.0} {4,8:0.0} {18,9:0.0} {5,6} {6,5} {7,5} {8,6} {9,6} {10,7} {11,7} {12,4} {13,12} {14,5} {15,6} {16,8:0} {17,5}",
             s.Hour, s.WallSeconds, s.WorkingSetMb, s.HeapMb, s.LiveHeapMb, s.Gen0, s.Gen1, s.Gen2, s.Pools, s.Pooled, s.Enemies, s.Running,
-            s.Rank, SUtility.FormatBigNum(s.Coins, 2), s.Diamonds, s.Saves, s.LogBytes / 1024.0, s.Problems));
+            s.Rank, SUtility.FormatBigNum(s.Coins, 2), s.Diamonds, s.Saves, s.LogBytes / 1024.0, s.Problems, s.AllocatedMb));
     }
 
     void ReportProblems(string phase, SoakGame game)
