@@ -12,6 +12,12 @@ namespace Keepfire.Core;
 /// </summary>
 public static class GameStart
 {
+    /// <summary>
+    /// Called in the frame whose drawing first shows the career board: the loading page has just closed
+    /// over "Main" and its main board (per engine thread, like the board's other seams).
+    /// </summary>
+    [ThreadStatic] public static Action? BoardShown;
+
     /// <param name="platform">the platform behind the native bridge; the desktop platform when null</param>
     public static Client Run(GameEngine engine, INativePlatform? platform = null)
     {
@@ -51,5 +57,6 @@ public static class GameStart
         yield return Engine.Routines.Wait.EndOfFrame;
         UI.LoadBoard.Close();
         yield return Engine.Routines.Wait.EndOfFrame;
+        BoardShown?.Invoke();
     }
 }
