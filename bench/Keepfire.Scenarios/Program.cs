@@ -4,6 +4,7 @@ using Keepfire.Scenarios;
 // dotnet run -c Release --project bench/Keepfire.Scenarios -- A|B|C|all [--minutes N] [--warmup S] [--out DIR]
 // Each scenario runs on its own thread (the engine's state is per thread), headless, fixed seed, 60 Hz.
 // Exit code 1 when a check fails (B: a kill not paid exactly once), 2 on bad arguments.
+if (args.Length > 0 && args[0] == "render") return RenderScenario.Run(args[1..]);
 var kinds = new List<ScenarioKind>();
 double minutes = 5, warmup = 30;
 string? outDir = null;
