@@ -13,8 +13,9 @@ namespace Keepfire.Core;
 public static class GameStart
 {
     /// <summary>
-    /// Called in the frame whose drawing first shows the career board: the loading page has just closed
-    /// over "Main" and its main board (per engine thread, like the board's other seams).
+    /// Called in the frame whose drawing first shows the career board complete: the loading page closed
+    /// over "Main" the frame before, and the main board has had its first update, so its figures are in
+    /// (per engine thread, like the board's other seams).
     /// </summary>
     [ThreadStatic] public static Action? BoardShown;
 
