@@ -19,6 +19,15 @@ public static class RenderReport
         return Path.Combine(Environment.CurrentDirectory, "results");
     }
 
+    public static List<string> ErrorLines(string log)
+    {
+        var lines = new List<string>();
+        if (!File.Exists(log)) return lines;
+        foreach (var line in File.ReadLines(log))
+            if (line.Contains(" ERROR ", StringComparison.Ordinal) || line.Contains(" EXCEPTION ", StringComparison.Ordinal)) lines.Add(line);
+        return lines;
+    }
+
     static Spread Of(double[] values, int count)
     {
         var list = new List<double>(count);
@@ -76,6 +85,8 @@ public static class RenderReport
         sb.AppendLine();
         sb.Append("Glyphs rasterised during the span: ").Append(glyphs.ToString(Inv)).Append(", in ")
           .Append(glyphFrames.ToString(Inv)).AppendLine(" frames.");
+        sb.Append("Error lines in the game's log over the whole run: ").Append(r.LogErrors.Count.ToString(Inv)).AppendLine(r.LogErrors.Count == 0 ? "." : ":");
+        for (int i = 0; i < r.LogErrors.Count && i < 5; i++) sb.Append("    ").AppendLine(r.LogErrors[i]);
         return sb.ToString();
     }
 }

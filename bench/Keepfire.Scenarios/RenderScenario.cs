@@ -40,6 +40,11 @@ public static class RenderScenario
                     return 2;
             }
         }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("render needs a display: start one (Xvfb :92 -screen 0 1280x2000x24 &) and set DISPLAY");
+            return 2;
+        }
         outDir ??= RenderReport.ResultsFolder();
         Directory.CreateDirectory(outDir);
         string letter = ScenarioRunner.Letter(kind);
@@ -62,6 +67,7 @@ public static class RenderScenario
         }
         finally
         {
+            recorder.LogErrors = RenderReport.ErrorLines(Path.Combine(folder, "keepfire.log"));
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
         if (recorder.Failure is not null || recorder.Count == 0)
@@ -157,6 +163,9 @@ public sealed class FrameRecorder
     public long CareerStarted;
     public int Enemies, Bullets;
     public string? Failure;
+
+    /// <summary>The error lines of the game's log over the whole run.</summary>
+    public List<string> LogErrors = new();
 
     /// <summary>Glyphs rasterised and frames presented before the measured span (start-up and warm-up).</summary>
     public long GlyphsBefore, FramesBefore;
