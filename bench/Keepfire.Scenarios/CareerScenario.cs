@@ -69,6 +69,8 @@ public static class CareerScenario
                 for (int i = 0; i < 5; i++) cannon.weaponCannonList.Add(top);
                 for (int i = 0; i < 12; i++) cannon.restCannonList.Add(CannonModule.EmptyCell);
                 game.FiveCoinTime = BoostSeconds;
+                // Fast enough fire that the wall keeps up with full batches: kills, not breaches.
+                game.DoubleSpeedTime = BoostSeconds;
                 break;
             case ScenarioKind.MergeChurn:
                 // A lower wall so the enemies of the rank still come and go while the grid churns.
@@ -106,8 +108,20 @@ public static class CareerScenario
                 }
                 break;
             case ScenarioKind.MergeChurn:
+                // The big box's offer answered as a watched video.
+                BoardDialogs.BigRewardBox = answer => answer(false);
                 break;
         }
+    }
+
+    // The player taps every big box that can be opened.
+    static void TapBigBoxes()
+    {
+        var grid = RestingBaseManager.Ins;
+        if (grid is null) return;
+        var cells = grid.RestingList;
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i].Content?.GetComponent<RewardBox>() is { boxType: BoxType.BigRewardBox, isCanOpen: true } box) box.Tap();
     }
 
     /// <summary>The scripted actions of one frame of <paramref name="dt"/> game seconds.</summary>
@@ -120,6 +134,7 @@ public static class CareerScenario
                 break;
             case ScenarioKind.KillHeavy:
                 client.Game.FiveCoinTime = BoostSeconds;
+                client.Game.DoubleSpeedTime = BoostSeconds;
                 break;
             case ScenarioKind.MergeChurn:
                 client.Player.AutoComposeTime = BoostSeconds;
@@ -128,6 +143,7 @@ public static class CareerScenario
                 {
                     freeCannonClock -= FreeCannonInterval;
                     RestingBaseManager.Ins?.SpawnFreeCannon(1);
+                    TapBigBoxes();
                 }
                 break;
         }

@@ -3,11 +3,13 @@ using Keepfire.Scenarios;
 
 // dotnet run -c Release --project bench/Keepfire.Scenarios -- A|B|C|all [--minutes N] [--warmup S] [--out DIR]
 // Each scenario runs on its own thread (the engine's state is per thread), headless, fixed seed, 60 Hz.
+// --trace-alloc also prints the sampled allocations of the measured frames by type.
 // Exit code 1 when a check fails (B: a kill not paid exactly once), 2 on bad arguments.
 if (args.Length > 0 && args[0] == "render") return RenderScenario.Run(args[1..]);
 var kinds = new List<ScenarioKind>();
 double minutes = 5, warmup = 30;
 string? outDir = null;
+bool traceAlloc = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -19,6 +21,7 @@ for (int i = 0; i < args.Length; i++)
         case "ALL": kinds.AddRange(new[] { ScenarioKind.Saturation, ScenarioKind.KillHeavy, ScenarioKind.MergeChurn }); break;
         case "--MINUTES" when i + 1 < args.Length: minutes = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--WARMUP" when i + 1 < args.Length: warmup = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--TRACE-ALLOC": traceAlloc = true; break;
         case "--OUT" when i + 1 < args.Length: outDir = args[++i]; break;
         default:
             Console.Error.WriteLine("usage: A|B|C|all [--minutes N] [--warmup S] [--out DIR]  (unknown: " + a + ")");
@@ -40,7 +43,7 @@ foreach (var kind in kinds)
     Exception? error = null;
     var thread = new Thread(() =>
     {
-        try { result = ScenarioRunner.Run(kind, warmup, minutes); }
+        try { result = ScenarioRunner.Run(kind, warmup, minutes, traceAlloc); }
         catch (Exception ex) { error = ex; }
     }, 64 * 1024 * 1024) { Name = "scenario " + kind };
     thread.Start();

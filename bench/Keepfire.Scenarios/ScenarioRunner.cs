@@ -25,7 +25,7 @@ public static class ScenarioRunner
         _ => "C",
     };
 
-    public static ScenarioResult Run(ScenarioKind kind, double warmupSeconds, double minutes)
+    public static ScenarioResult Run(ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc = false)
     {
         string folder = Path.Combine(Path.GetTempPath(), "keepfire-scenario-" + Letter(kind) + "-" + Environment.ProcessId);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
@@ -33,7 +33,7 @@ public static class ScenarioRunner
         var host = new HeadlessHost(folder, Path.Combine(AppContext.BaseDirectory, "assets"), seed: Seed);
         try
         {
-            return Play(host, kind, warmupSeconds, minutes);
+            return Play(host, kind, warmupSeconds, minutes, traceAlloc);
         }
         finally
         {
@@ -44,7 +44,7 @@ public static class ScenarioRunner
         }
     }
 
-    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes)
+    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc)
     {
         var engine = host.Engine;
         GameEngine.Current = engine;
@@ -83,7 +83,9 @@ public static class ScenarioRunner
         SamplePools(result, 0);
         var player = client.Player;
         long gcBefore = GC.CollectionCount(0);
+        using var trace = traceAlloc ? new AllocationTrace() : null;
         measuring = true;
+        if (trace is not null) trace.Active = true;
         long wallStart = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
@@ -106,6 +108,18 @@ public static class ScenarioRunner
             if ((f + 1) % samplesEvery == 0) SamplePools(result, (f + 1) / 60.0);
         }
         measuring = false;
+        if (trace is not null)
+        {
+            trace.Active = false;
+            trace.Print();
+            int shown = 0;
+            for (int f = 0; f < frames && shown < 25; f++)
+                if (result.Bytes[f] > 0 && !result.Saved[f])
+                {
+                    Console.WriteLine("  frame " + f + " (" + (f / 60.0).ToString("F2") + " s): " + result.Bytes[f] + " B, enemies " + result.Enemies[f] + ", bullets " + result.Bullets[f]);
+                    shown++;
+                }
+        }
         result.WallSeconds = (Stopwatch.GetTimestamp() - wallStart) / (double)Stopwatch.Frequency;
         result.Gen0Collections = GC.CollectionCount(0) - gcBefore;
         client.SaveStats.Saved = null;

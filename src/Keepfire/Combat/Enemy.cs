@@ -115,7 +115,8 @@ public sealed class Enemy : Behaviour, IReusableObject, IKilledEnemy, IBulletTar
 
     void RefreshLife()
     {
-        if (txtLife is not null) txtLife.Text = SUtility.FormatBigNum(Life, 0);
+        // Never below 0 on the bar; the cached texts keep a hit from formatting a new string.
+        if (txtLife is not null) txtLife.Text = SUtility.FormatBigNumWhole(Math.Max(Life, 0));
         if (LifeFill is not null)
         {
             float part = StartLife <= 0 ? 0 : Math.Clamp((float)Life / StartLife, 0, 1);
