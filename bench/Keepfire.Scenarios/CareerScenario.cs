@@ -58,6 +58,8 @@ public static class CareerScenario
         var game = client.Game;
         game.TimeLimit = BoostSeconds;
         player.TimeLimit = BoostSeconds;
+        // The field is what A and B measure: no reward boxes filling the grid with cannons of their own.
+        if (kind != ScenarioKind.MergeChurn) cannon.spawnRewardBoxTime = float.MaxValue;
         switch (kind)
         {
             case ScenarioKind.Saturation:

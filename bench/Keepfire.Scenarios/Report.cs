@@ -24,6 +24,7 @@ public static class Report
 
     sealed record Figures(Spread Logic, Spread LogicNoBreach, List<(int Frame, double Ms, long Bytes)> Breaches,
         long SteadyBytes, Spread SteadyPerFrame, int SteadyFrames, int SteadyAllocFrames,
+        long QuietBytes, Spread QuietPerFrame, int QuietFrames, int QuietAllocFrames, long GrowthBytes, int GrowthFrames,
         long SaveFrameBytes, Spread SaveFramePerFrame, int SaveFrames,
         Spread Enemies, Spread Bullets, Spread Serialize, Spread Write, Spread Flush, Spread SaveTotal, double SavesPerSecond);
 
@@ -34,8 +35,9 @@ public static class Report
         var steady = new List<double>();
         var saveFrames = new List<double>();
         var breaches = new List<(int, double, long)>();
-        long steadyBytes = 0, saveBytes = 0;
-        int steadyAlloc = 0;
+        long steadyBytes = 0, saveBytes = 0, quietBytes = 0, growthBytes = 0;
+        int steadyAlloc = 0, quietAlloc = 0, growthFrames = 0;
+        var quiet = new List<double>();
         var enemies = new List<double>();
         var bullets = new List<double>();
         for (int f = 0; f < r.Frames; f++)
@@ -54,6 +56,17 @@ public static class Report
                 steady.Add(r.Bytes[f]);
                 steadyBytes += r.Bytes[f];
                 if (r.Bytes[f] > 0) steadyAlloc++;
+                if (r.PoolGrew[f])
+                {
+                    growthFrames++;
+                    growthBytes += r.Bytes[f];
+                }
+                else
+                {
+                    quiet.Add(r.Bytes[f]);
+                    quietBytes += r.Bytes[f];
+                    if (r.Bytes[f] > 0) quietAlloc++;
+                }
             }
             enemies.Add(r.Enemies[f]);
             bullets.Add(r.Bullets[f]);
@@ -70,7 +83,9 @@ public static class Report
             tot.Add(ScenarioResult.Ms(s.SerializeTicks + s.WriteTicks));
         }
         int steadyFrames = steady.Count;
+        int quietFrames = quiet.Count;
         return new Figures(Spread.Of(logic), Spread.Of(logicNoBreach), breaches, steadyBytes, Spread.Of(steady), steadyFrames, steadyAlloc,
+            quietBytes, Spread.Of(quiet), quietFrames, quietAlloc, growthBytes, growthFrames,
             saveBytes, Spread.Of(saveFrames), saveFrames.Count, Spread.Of(enemies), Spread.Of(bullets),
             Spread.Of(ser), Spread.Of(wr), Spread.Of(fl), Spread.Of(tot), r.Saves.Count / Math.Max(1e-9, r.Frames / 60.0));
     }
@@ -95,6 +110,7 @@ public static class Report
         b.AppendLine(Row("logic per frame (all)", x.Logic, "ms"));
         b.AppendLine(Row("logic per frame (no breach)", x.LogicNoBreach, "ms"));
         b.AppendLine(Row("bytes per frame (no save)", x.SteadyPerFrame, "B", 0));
+        b.AppendLine(Row("bytes per frame (no save, no pool growth)", x.QuietPerFrame, "B", 0));
         b.AppendLine(Row("bytes per frame (save frames)", x.SaveFramePerFrame, "B", 0));
         b.AppendLine(Row("enemies", x.Enemies, "", 1));
         b.AppendLine(Row("bullets", x.Bullets, "", 1));
@@ -107,7 +123,8 @@ public static class Report
         }
         b.AppendLine();
         b.AppendLine("allocation outside save frames: " + x.SteadyBytes + " B over " + x.SteadyFrames + " frames, " + x.SteadyAllocFrames
-            + " frames allocated; save frames: " + x.SaveFrames + ", " + x.SaveFrameBytes + " B");
+            + " frames allocated; of those frames " + x.GrowthFrames + " grew a pool (" + x.GrowthBytes + " B); without them: " + x.QuietBytes + " B over "
+            + x.QuietFrames + " frames, " + x.QuietAllocFrames + " allocated; save frames: " + x.SaveFrames + ", " + x.SaveFrameBytes + " B");
         if (r.Saves.Count > 0) b.AppendLine("saves: " + r.Saves.Count + " (" + F(x.SavesPerSecond, 2) + " per second)");
         if (x.Breaches.Count > 0)
         {
@@ -173,6 +190,12 @@ public static class Report
             w.WriteNumber("steadyFrames", x.SteadyFrames);
             w.WriteNumber("steadyFramesAllocating", x.SteadyAllocFrames);
             WriteSpread(w, "steadyBytesPerFrame", x.SteadyPerFrame);
+            w.WriteNumber("poolGrowthFrames", x.GrowthFrames);
+            w.WriteNumber("poolGrowthBytes", x.GrowthBytes);
+            w.WriteNumber("quietBytesTotal", x.QuietBytes);
+            w.WriteNumber("quietFrames", x.QuietFrames);
+            w.WriteNumber("quietFramesAllocating", x.QuietAllocFrames);
+            WriteSpread(w, "quietBytesPerFrame", x.QuietPerFrame);
             w.WriteNumber("saveFrames", x.SaveFrames);
             w.WriteNumber("saveFramesBytesTotal", x.SaveFrameBytes);
             WriteSpread(w, "saveFrameBytes", x.SaveFramePerFrame);

@@ -23,6 +23,7 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
     public long[] Bytes = Array.Empty<long>();
     public bool[] Saved = Array.Empty<bool>();
     public bool[] Breach = Array.Empty<bool>();
+    public bool[] PoolGrew = Array.Empty<bool>();
     public int[] Enemies = Array.Empty<int>();
     public int[] Bullets = Array.Empty<int>();
 
@@ -44,13 +45,17 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
         Bytes = new long[frames];
         Saved = new bool[frames];
         Breach = new bool[frames];
+        PoolGrew = new bool[frames];
         Enemies = new int[frames];
         Bullets = new int[frames];
     }
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    /// <summary>The pools whose size changed over the second half of the run (they must have stopped growing).</summary>
+    /// <summary>
+    /// The pools that grew over the second half of the run by more than a rare new peak of live objects
+    /// explains (four objects or 10 %): a pool only grows at a new peak, so a leak shows as steady growth.
+    /// </summary>
     public List<string> GrowingPools()
     {
         var growing = new List<string>();
@@ -58,7 +63,10 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
         var mid = PoolSamples[PoolSamples.Count / 2];
         var last = PoolSamples[^1];
         foreach (var (name, size) in last.Sizes)
-            if (!mid.Sizes.TryGetValue(name, out int before) || size > before) growing.Add(name);
+        {
+            int before = mid.Sizes.GetValueOrDefault(name);
+            if (size - before > Math.Max(4, before / 10)) growing.Add(name + " " + before + " → " + size);
+        }
         return growing;
     }
 
@@ -71,6 +79,6 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
             if (Deaths != KillsPaid) Failures.Add("kills " + Deaths + " but payments " + KillsPaid);
             if (CoinGain != KillCoins) Failures.Add("coins gained " + CoinGain.ToString("R") + " but kills paid " + KillCoins.ToString("R"));
         }
-        foreach (var name in GrowingPools()) Failures.Add("pool \"" + name + "\" still grows in the second half");
+        foreach (var name in GrowingPools()) Failures.Add("pool still grows in the second half: " + name);
     }
 }

@@ -86,6 +86,7 @@ public static class ScenarioRunner
         using var trace = traceAlloc ? new AllocationTrace() : null;
         measuring = true;
         if (trace is not null) trace.Active = true;
+        int pooledBefore = PooledCount();
         long wallStart = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
@@ -105,6 +106,9 @@ public static class ScenarioRunner
             result.Breach[f] = player.UnSpawnTriggerTimes != breachesBefore;
             result.Enemies[f] = SpawnEnemy.Ins?.enemyList.Count ?? 0;
             result.Bullets[f] = LiveCount(Bullet.PoolName);
+            int pooled = PooledCount();
+            result.PoolGrew[f] = pooled > pooledBefore;
+            pooledBefore = pooled;
             if ((f + 1) % samplesEvery == 0) SamplePools(result, (f + 1) / 60.0);
         }
         measuring = false;
@@ -149,6 +153,14 @@ public static class ScenarioRunner
         var list = sub.goList;
         for (int i = 0; i < list.Count; i++)
             if (list[i].ActiveSelf) n++;
+        return n;
+    }
+
+    static int PooledCount()
+    {
+        int n = 0;
+        if (GameManager.Ins?.Pool is { } pool)
+            foreach (var sub in pool.AllPools.Values) n += sub.goList.Count;
         return n;
     }
 
