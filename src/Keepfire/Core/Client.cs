@@ -317,8 +317,12 @@ public sealed class Client : Behaviour
         SaveData();
     }
 
+    /// <summary>How many saves were written and how long the last one took.</summary>
+    public SaveStats SaveStats { get; } = new();
+
     void SaveData()
     {
+        long start = global::System.Diagnostics.Stopwatch.GetTimestamp();
         var root = new JObject();
         foreach (var m in modList)
         {
@@ -327,9 +331,13 @@ public sealed class Client : Behaviour
             var value = m.ToJsonValue();
             if (value is not null) root.Add(key, value);
         }
+        long written = 0;
         try
         {
-            if (SaveDataFile.Write(root.ToJsonString())) Log.Info("[Save Data]");
+            string text = root.ToJsonString();
+            written = global::System.Diagnostics.Stopwatch.GetTimestamp();
+            SaveStats.LastSerializeTicks = written - start;
+            if (SaveDataFile.Write(text)) Log.Info("[Save Data]");
             else Log.Error("[Save Data] the save was not written; the file keeps its previous state");
         }
         catch (Exception ex)
@@ -337,6 +345,10 @@ public sealed class Client : Behaviour
             exception = ex;
             Log.Exception(ex, "[Save Data]");
         }
+        if (written != 0) SaveStats.LastWriteTicks = global::System.Diagnostics.Stopwatch.GetTimestamp() - written;
+        SaveStats.LastFlushTicks = Keepfire.Engine.Storage.AtomicFile.LastFlushTicks;
+        SaveStats.Count++;
+        SaveStats.Saved?.Invoke(SaveStats);
     }
 
     /// <summary>The per-frame module tick (player, game, cannon, timer, shop).</summary>

@@ -12,6 +12,13 @@ namespace Keepfire.Core;
 /// </summary>
 public static class GameStart
 {
+    /// <summary>
+    /// Called in the frame whose drawing first shows the career board complete: the loading page closed
+    /// over "Main" the frame before, and the main board has had its first update, so its figures are in
+    /// (per engine thread, like the board's other seams).
+    /// </summary>
+    [ThreadStatic] public static Action? BoardShown;
+
     /// <param name="platform">the platform behind the native bridge; the desktop platform when null</param>
     public static Client Run(GameEngine engine, INativePlatform? platform = null)
     {
@@ -51,5 +58,6 @@ public static class GameStart
         yield return Engine.Routines.Wait.EndOfFrame;
         UI.LoadBoard.Close();
         yield return Engine.Routines.Wait.EndOfFrame;
+        BoardShown?.Invoke();
     }
 }

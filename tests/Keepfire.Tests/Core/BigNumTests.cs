@@ -41,6 +41,21 @@ public sealed class BigNumTests
     }
 
     [Fact]
+    public void Cached_whole_texts_match_the_formatter_and_are_made_once()
+    {
+        double[] nums = { 0, 0.4, 0.5, 1.5, 999, 999.5, 999.6, 1000, 1499, 1500, 2500, 999_499, 999_500, 999_999, 123_456_789,
+            1e27, 9.994e29, 1e30, 5e31, -1, -1500, double.NaN, double.PositiveInfinity };
+        foreach (double n in nums)
+        {
+            string first = SUtility.FormatBigNumWhole(n);
+            Assert.Equal(SUtility.FormatBigNum(n, 0), first);
+            if (n >= 0 && n < 1e29) Assert.Same(first, SUtility.FormatBigNumWhole(n));
+        }
+        // Two figures that show alike share their text.
+        Assert.Same(SUtility.FormatBigNumWhole(150_100), SUtility.FormatBigNumWhole(149_800));
+    }
+
+    [Fact]
     public void The_text_is_the_same_under_a_decimal_comma_culture()
     {
         var saved = CultureInfo.CurrentCulture;
