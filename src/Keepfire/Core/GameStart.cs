@@ -13,9 +13,8 @@ namespace Keepfire.Core;
 public static class GameStart
 {
     /// <summary>
-    /// Called in the frame whose drawing first shows the career board complete: the loading page closed
-    /// over "Main" the frame before, and the main board has had its first update, so its figures are in
-    /// (per engine thread, like the board's other seams).
+    /// Called in the frame whose drawing first shows the career board complete: the loading page has just
+    /// closed over "Main" and the board's figures are in (per engine thread, like the board's other seams).
     /// </summary>
     [ThreadStatic] public static Action? BoardShown;
 
@@ -57,7 +56,7 @@ public static class GameStart
         UI.MainBoard.Show();
         yield return Engine.Routines.Wait.EndOfFrame;
         UI.LoadBoard.Close();
-        yield return Engine.Routines.Wait.EndOfFrame;
+        // Closed at the end of the frame, before it is drawn: this frame is the first to show the board.
         BoardShown?.Invoke();
     }
 }

@@ -94,6 +94,8 @@ public sealed partial class MainBoard : UIBehaviour
             coins.trsBank = trsBank;
         }
         RefreshInfo();
+        // The first frame drawn already shows the figures, not empty counters.
+        RefreshFigures();
     }
 
     protected override void OnDisable()
@@ -130,6 +132,12 @@ public sealed partial class MainBoard : UIBehaviour
             a();
         }
         UpdateAim(held);
+        RefreshFigures();
+    }
+
+    /// <summary>Counters, price and timers; each text is rebuilt only when its figure changed.</summary>
+    void RefreshFigures()
+    {
         var client = Client.Ins;
         if (client?.Player is not { } player) return;
         if (imgProgress is not null) imgProgress.FillAmount = RankProgress(player.DestroyEnemyNum, player.CurrentRank?.UpgradeNum ?? 0);
