@@ -6,7 +6,7 @@ using Keepfire.Scenarios;
 // --trace-alloc also prints the sampled allocations of the measured frames by type.
 // Exit code 1 when a check fails (B: a kill not paid exactly once), 2 on bad arguments.
 var kinds = new List<ScenarioKind>();
-double minutes = 5, warmup = 30;
+double minutes = 5, warmup = 60;
 string? outDir = null;
 bool traceAlloc = false;
 for (int i = 0; i < args.Length; i++)

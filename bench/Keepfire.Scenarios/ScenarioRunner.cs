@@ -77,7 +77,7 @@ public static class ScenarioRunner
         int frameNow = 0;
         client.SaveStats.Saved = s =>
         {
-            if (measuring) saves.Add(new SaveRecord(frameNow, s.LastSerializeTicks, s.LastWriteTicks, s.LastFlushTicks));
+            if (measuring) saves.Add(new SaveRecord(frameNow, s.LastSerializeTicks, s.LastWriteTicks, s.LastFlushTicks, s.LastTotalTicks));
         };
         int samplesEvery = (int)(PoolSampleSeconds * 60);
         SamplePools(result, 0);
