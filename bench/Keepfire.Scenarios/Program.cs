@@ -60,7 +60,11 @@ foreach (var kind in kinds)
     File.WriteAllText(Path.ChangeExtension(file, ".json"), Report.Json(result));
     Console.WriteLine("written: " + file + " (and .json)");
     Console.WriteLine();
-    if (result.Failures.Count > 0) failures++;
+    if (result.Failures.Count > 0)
+    {
+        failures++;
+        foreach (var f in result.Failures) Console.Error.WriteLine("scenario " + ScenarioRunner.Letter(kind) + " FAILED: " + f);
+    }
 }
 return failures == 0 ? 0 : 1;
 

@@ -35,7 +35,7 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
     public long Gen0Collections;
     public long Deaths, KillsPaid;
     public double CoinGain, KillCoins;
-    public int Breaches, Merges;
+    public int Breaches, Merges, RewardBoxes;
 
     public int Frames => Ticks.Length;
 

@@ -64,6 +64,7 @@ public static class ScenarioRunner
 
         var result = new ScenarioResult(kind, warmupSeconds, minutes);
         long deaths0 = Enemy.Deaths, paid0 = client.Player.KillsPaid;
+        int boxes0 = client.Cannon.RewardBoxesPlaced;
         double coins0 = client.Player.Coin, killCoins0 = client.Player.KillCoinsPaid;
 
         var step = TimeSpan.FromSeconds(Frame);
@@ -135,6 +136,7 @@ public static class ScenarioRunner
         result.KillCoins = player.KillCoinsPaid - killCoins0;
         result.Breaches = player.UnSpawnTriggerTimes;
         result.Merges = RestingBaseManager.Ins?.PassMerges ?? 0;
+        result.RewardBoxes = client.Cannon.RewardBoxesPlaced - boxes0;
         result.Check();
         return result;
     }
