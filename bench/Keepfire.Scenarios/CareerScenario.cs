@@ -41,6 +41,10 @@ public static class CareerScenario
 
     [ThreadStatic] static float freeCannonClock;
 
+    /// <summary>True once the career scene is up far enough for <see cref="AfterCareer"/>: grid, wall and spawner.</summary>
+    public static bool CareerReady =>
+        RestingBaseManager.Ins is { isInited: true } && WeaponBaseManager.Ins is { isInited: true } && SpawnEnemy.Ins is not null;
+
     /// <summary>State the career scene restores from: rank, wall, grid, boosts.</summary>
     public static void BeforeCareer(Client client, ScenarioKind kind)
     {

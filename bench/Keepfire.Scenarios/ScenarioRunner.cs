@@ -58,7 +58,7 @@ public static class ScenarioRunner
 
         CareerScenario.BeforeCareer(client, kind);
         engine.Scenes.LoadAsync(MainScene.Name);
-        if (!host.StepUntil(() => RestingBaseManager.Ins is { isInited: true } && WeaponBaseManager.Ins is { isInited: true } && SpawnEnemy.Ins is not null, 120))
+        if (!host.StepUntil(() => CareerScenario.CareerReady, 120))
             throw new InvalidOperationException("the career scene did not come up");
         CareerScenario.AfterCareer(client, kind);
 
