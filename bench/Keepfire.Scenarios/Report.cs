@@ -105,7 +105,8 @@ public static class Report
         b.AppendLine();
         b.AppendLine("seed " + ScenarioRunner.Seed + ", 60 Hz, warm-up " + F(r.WarmupSeconds, 0) + " s, measured " + F(r.Minutes, 1) + " min = "
             + r.Frames + " frames; wall " + F(r.WallSeconds, 1) + " s; " + Environment.ProcessorCount + " cores; gen-0 GCs " + r.Gen0Collections
-            + "; breaches " + x.Breaches.Count + "; merges " + r.Merges + "; reward boxes " + r.RewardBoxes);
+            + "; breaches " + x.Breaches.Count + "; merges " + r.Merges + "; reward boxes " + r.RewardBoxes
+            + (r.Board ? "; main board shown" : "; no main board"));
         b.AppendLine();
         b.AppendLine("| figure | median | p99 | max | mean | unit |");
         b.AppendLine("|---|---|---|---|---|---|");
@@ -211,6 +212,7 @@ public static class Report
             WriteSpread(w, "saveFlushMs", x.Flush);
             WriteSpread(w, "saveWriteNoFlushMs", x.WriteNoFlush);
             WriteSpread(w, "saveTotalMs", x.SaveTotal);
+            w.WriteBoolean("mainBoard", r.Board);
             w.WriteNumber("merges", r.Merges);
             w.WriteNumber("rewardBoxes", r.RewardBoxes);
             w.WriteNumber("deaths", r.Deaths);

@@ -36,6 +36,7 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
     public long Deaths, KillsPaid;
     public double CoinGain, KillCoins;
     public int Breaches, Merges, RewardBoxes;
+    public bool Board;
 
     public int Frames => Ticks.Length;
 

@@ -25,7 +25,7 @@ public static class ScenarioRunner
         _ => "C",
     };
 
-    public static ScenarioResult Run(ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc = false)
+    public static ScenarioResult Run(ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc = false, bool board = true)
     {
         string folder = Path.Combine(Path.GetTempPath(), "keepfire-scenario-" + Letter(kind) + "-" + Environment.ProcessId);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
@@ -33,7 +33,7 @@ public static class ScenarioRunner
         var host = new HeadlessHost(folder, Path.Combine(AppContext.BaseDirectory, "assets"), seed: Seed);
         try
         {
-            return Play(host, kind, warmupSeconds, minutes, traceAlloc);
+            return Play(host, kind, warmupSeconds, minutes, traceAlloc, board);
         }
         finally
         {
@@ -44,7 +44,7 @@ public static class ScenarioRunner
         }
     }
 
-    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc)
+    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc, bool board)
     {
         var engine = host.Engine;
         GameEngine.Current = engine;
@@ -56,13 +56,16 @@ public static class ScenarioRunner
         client.Init(null);
         if (!host.StepUntil(() => client.Inited, 600)) throw new InvalidOperationException("the hub did not start");
 
+        // The main board over the field, as in the game: its counters and timers run every frame.
+        if (board) Keepfire.UI.UI.Create();
         CareerScenario.BeforeCareer(client, kind);
         engine.Scenes.LoadAsync(MainScene.Name);
         if (!host.StepUntil(() => CareerScenario.CareerReady, 120))
             throw new InvalidOperationException("the career scene did not come up");
         CareerScenario.AfterCareer(client, kind);
+        if (board && Keepfire.UI.MainBoard.Show() is null) throw new InvalidOperationException("the main board did not open");
 
-        var result = new ScenarioResult(kind, warmupSeconds, minutes);
+        var result = new ScenarioResult(kind, warmupSeconds, minutes) { Board = board };
         long deaths0 = Enemy.Deaths, paid0 = client.Player.KillsPaid;
         int boxes0 = client.Cannon.RewardBoxesPlaced;
         double coins0 = client.Player.Coin, killCoins0 = client.Player.KillCoinsPaid;
