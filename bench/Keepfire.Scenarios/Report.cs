@@ -115,6 +115,18 @@ public static class Report
         b.AppendLine(Row("bytes per frame (no save)", x.SteadyPerFrame, "B", 0));
         b.AppendLine(Row("bytes per frame (no save, no pool growth)", x.QuietPerFrame, "B", 0));
         b.AppendLine(Row("bytes per frame (save frames)", x.SaveFramePerFrame, "B", 0));
+        if (r.RenderTicks is { } rt && r.RenderBytes is { } rb)
+        {
+            var ms = new List<double>();
+            var bytes = new List<double>();
+            for (int f = 0; f < rt.Length; f++)
+            {
+                ms.Add(ScenarioResult.Ms(rt[f]));
+                bytes.Add(rb[f]);
+            }
+            b.AppendLine(Row("render passes, null context", Spread.Of(ms), "ms"));
+            b.AppendLine(Row("render passes: bytes per frame", Spread.Of(bytes), "B", 0));
+        }
         b.AppendLine(Row("enemies", x.Enemies, "", 1));
         b.AppendLine(Row("bullets", x.Bullets, "", 1));
         if (r.Saves.Count > 0)

@@ -24,6 +24,7 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
     public bool[] Saved = Array.Empty<bool>();
     public bool[] Breach = Array.Empty<bool>();
     public bool[] PoolGrew = Array.Empty<bool>();
+    public long[]? RenderTicks, RenderBytes;
     public int[] Enemies = Array.Empty<int>();
     public int[] Bullets = Array.Empty<int>();
 
@@ -40,8 +41,10 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
 
     public int Frames => Ticks.Length;
 
-    public void Allocate(int frames)
+    public void Allocate(int frames, bool render = false)
     {
+        RenderTicks = render ? new long[frames] : null;
+        RenderBytes = render ? new long[frames] : null;
         Ticks = new long[frames];
         Bytes = new long[frames];
         Saved = new bool[frames];

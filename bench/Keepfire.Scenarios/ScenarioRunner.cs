@@ -25,7 +25,7 @@ public static class ScenarioRunner
         _ => "C",
     };
 
-    public static ScenarioResult Run(ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc = false, bool board = true)
+    public static ScenarioResult Run(ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc = false, bool board = true, bool render = false)
     {
         string folder = Path.Combine(Path.GetTempPath(), "keepfire-scenario-" + Letter(kind) + "-" + Environment.ProcessId);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
@@ -33,7 +33,7 @@ public static class ScenarioRunner
         var host = new HeadlessHost(folder, Path.Combine(AppContext.BaseDirectory, "assets"), seed: Seed);
         try
         {
-            return Play(host, kind, warmupSeconds, minutes, traceAlloc, board);
+            return Play(host, kind, warmupSeconds, minutes, traceAlloc, board, render);
         }
         finally
         {
@@ -44,7 +44,7 @@ public static class ScenarioRunner
         }
     }
 
-    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc, bool board)
+    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc, bool board, bool render)
     {
         var engine = host.Engine;
         GameEngine.Current = engine;
@@ -72,10 +72,15 @@ public static class ScenarioRunner
 
         var step = TimeSpan.FromSeconds(Frame);
         int warmFrames = (int)Math.Round(warmupSeconds * 60);
-        for (int i = 0; i < warmFrames; i++) OneFrame(host, client, kind, step);
+        var nullContext = new Keepfire.Engine.Rendering.NullDrawContext();
+        for (int i = 0; i < warmFrames; i++)
+        {
+            OneFrame(host, client, kind, step);
+            if (render) engine.Render(nullContext);
+        }
 
         int frames = (int)Math.Round(minutes * 60 * 60);
-        result.Allocate(frames);
+        result.Allocate(frames, render);
         var saves = new List<SaveRecord>();
         bool measuring = false;
         int frameNow = 0;
@@ -108,6 +113,15 @@ public static class ScenarioRunner
             result.Bytes[f] = a1 - a0;
             result.Saved[f] = client.SaveStats.Count != savesBefore;
             result.Breach[f] = player.UnSpawnTriggerTimes != breachesBefore;
+            if (result.RenderTicks is { } renderTicks && result.RenderBytes is { } renderBytes)
+            {
+                // The engine's render passes into a context that draws nothing: their own cost and garbage.
+                long r0 = GC.GetAllocatedBytesForCurrentThread();
+                long rt0 = Stopwatch.GetTimestamp();
+                engine.Render(nullContext);
+                renderTicks[f] = Stopwatch.GetTimestamp() - rt0;
+                renderBytes[f] = GC.GetAllocatedBytesForCurrentThread() - r0;
+            }
             result.Enemies[f] = SpawnEnemy.Ins?.enemyList.Count ?? 0;
             result.Bullets[f] = LiveCount(Bullet.PoolName);
             int pooled = PooledCount();
