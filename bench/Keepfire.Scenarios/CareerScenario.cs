@@ -37,9 +37,15 @@ public static class CareerScenario
     /// <summary>Merge churn: seconds between two reward boxes.</summary>
     public const float RewardBoxInterval = 3f;
 
-    const float BoostSeconds = 1_000_000f;
+    // The boosts' own limit; topped up shortly before they run out, so their timers count down on the
+    // board as in play.
+    const float BoostSeconds = 1800f, TopUpBelow = 10f;
 
     [ThreadStatic] static float freeCannonClock;
+
+    /// <summary>True once the career scene is up far enough for <see cref="AfterCareer"/>: grid, wall and spawner.</summary>
+    public static bool CareerReady =>
+        RestingBaseManager.Ins is { isInited: true } && WeaponBaseManager.Ins is { isInited: true } && SpawnEnemy.Ins is not null;
 
     /// <summary>State the career scene restores from: rank, wall, grid, boosts.</summary>
     public static void BeforeCareer(Client client, ScenarioKind kind)
@@ -56,8 +62,6 @@ public static class CareerScenario
         cannon.weaponCannonList.Clear();
         cannon.restCannonList.Clear();
         var game = client.Game;
-        game.TimeLimit = BoostSeconds;
-        player.TimeLimit = BoostSeconds;
         // The field is what A and B measure: no reward boxes filling the grid with cannons of their own.
         if (kind != ScenarioKind.MergeChurn) cannon.spawnRewardBoxTime = float.MaxValue;
         switch (kind)
@@ -129,17 +133,18 @@ public static class CareerScenario
     /// <summary>The scripted actions of one frame of <paramref name="dt"/> game seconds.</summary>
     public static void Tick(Client client, ScenarioKind kind, float dt)
     {
+        var game = client.Game;
         switch (kind)
         {
             case ScenarioKind.Saturation:
-                client.Game.DoubleSpeedTime = BoostSeconds;
+                if (game.DoubleSpeedTime < TopUpBelow) game.DoubleSpeedTime = BoostSeconds;
                 break;
             case ScenarioKind.KillHeavy:
-                client.Game.FiveCoinTime = BoostSeconds;
-                client.Game.DoubleSpeedTime = BoostSeconds;
+                if (game.FiveCoinTime < TopUpBelow) game.FiveCoinTime = BoostSeconds;
+                if (game.DoubleSpeedTime < TopUpBelow) game.DoubleSpeedTime = BoostSeconds;
                 break;
             case ScenarioKind.MergeChurn:
-                client.Player.AutoComposeTime = BoostSeconds;
+                if (client.Player.AutoComposeTime < TopUpBelow) client.Player.AutoComposeTime = BoostSeconds;
                 freeCannonClock += dt;
                 if (freeCannonClock >= FreeCannonInterval)
                 {

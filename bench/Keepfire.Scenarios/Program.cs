@@ -3,13 +3,15 @@ using Keepfire.Scenarios;
 
 // dotnet run -c Release --project bench/Keepfire.Scenarios -- A|B|C|all [--minutes N] [--warmup S] [--out DIR]
 // Each scenario runs on its own thread (the engine's state is per thread), headless, fixed seed, 60 Hz.
+// The main board is shown over the field as in the game (--no-board leaves it out).
+// --render also runs the engine's render passes into a null context each frame and reports them apart.
 // --trace-alloc also prints the sampled allocations of the measured frames by type.
 // Exit code 1 when a check fails (B: a kill not paid exactly once), 2 on bad arguments.
 if (args.Length > 0 && args[0] == "render") return RenderScenario.Run(args[1..]);
 var kinds = new List<ScenarioKind>();
-double minutes = 5, warmup = 30;
+double minutes = 5, warmup = 60;
 string? outDir = null;
-bool traceAlloc = false;
+bool traceAlloc = false, board = true, render = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -22,9 +24,11 @@ for (int i = 0; i < args.Length; i++)
         case "--MINUTES" when i + 1 < args.Length: minutes = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--WARMUP" when i + 1 < args.Length: warmup = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--TRACE-ALLOC": traceAlloc = true; break;
+        case "--NO-BOARD": board = false; break;
+        case "--RENDER": render = true; break;
         case "--OUT" when i + 1 < args.Length: outDir = args[++i]; break;
         default:
-            Console.Error.WriteLine("usage: A|B|C|all [--minutes N] [--warmup S] [--out DIR]  (unknown: " + a + ")");
+            Console.Error.WriteLine("usage: A|B|C|all [--minutes N] [--warmup S] [--out DIR] [--no-board] [--render] [--trace-alloc]  (unknown: " + a + ")");
             return 2;
     }
 }
@@ -43,7 +47,7 @@ foreach (var kind in kinds)
     Exception? error = null;
     var thread = new Thread(() =>
     {
-        try { result = ScenarioRunner.Run(kind, warmup, minutes, traceAlloc); }
+        try { result = ScenarioRunner.Run(kind, warmup, minutes, traceAlloc, board, render); }
         catch (Exception ex) { error = ex; }
     }, 64 * 1024 * 1024) { Name = "scenario " + kind };
     thread.Start();
@@ -61,7 +65,11 @@ foreach (var kind in kinds)
     File.WriteAllText(Path.ChangeExtension(file, ".json"), Report.Json(result));
     Console.WriteLine("written: " + file + " (and .json)");
     Console.WriteLine();
-    if (result.Failures.Count > 0) failures++;
+    if (result.Failures.Count > 0)
+    {
+        failures++;
+        foreach (var f in result.Failures) Console.Error.WriteLine("scenario " + ScenarioRunner.Letter(kind) + " FAILED: " + f);
+    }
 }
 return failures == 0 ? 0 : 1;
 

@@ -26,7 +26,7 @@ public static class Report
         long SteadyBytes, Spread SteadyPerFrame, int SteadyFrames, int SteadyAllocFrames,
         long QuietBytes, Spread QuietPerFrame, int QuietFrames, int QuietAllocFrames, long GrowthBytes, int GrowthFrames,
         long SaveFrameBytes, Spread SaveFramePerFrame, int SaveFrames,
-        Spread Enemies, Spread Bullets, Spread Serialize, Spread Write, Spread Flush, Spread SaveTotal, double SavesPerSecond);
+        Spread Enemies, Spread Bullets, Spread Serialize, Spread Write, Spread Flush, Spread WriteNoFlush, Spread SaveTotal, double SavesPerSecond);
 
     static Figures Compute(ScenarioResult r)
     {
@@ -75,19 +75,21 @@ public static class Report
         var wr = new List<double>();
         var fl = new List<double>();
         var tot = new List<double>();
+        var nof = new List<double>();
         foreach (var s in r.Saves)
         {
             ser.Add(ScenarioResult.Ms(s.SerializeTicks));
             wr.Add(ScenarioResult.Ms(s.WriteTicks));
             fl.Add(ScenarioResult.Ms(s.FlushTicks));
-            tot.Add(ScenarioResult.Ms(s.SerializeTicks + s.WriteTicks));
+            nof.Add(ScenarioResult.Ms(s.WriteTicks - s.FlushTicks));
+            tot.Add(ScenarioResult.Ms(s.TotalTicks));
         }
         int steadyFrames = steady.Count;
         int quietFrames = quiet.Count;
         return new Figures(Spread.Of(logic), Spread.Of(logicNoBreach), breaches, steadyBytes, Spread.Of(steady), steadyFrames, steadyAlloc,
             quietBytes, Spread.Of(quiet), quietFrames, quietAlloc, growthBytes, growthFrames,
             saveBytes, Spread.Of(saveFrames), saveFrames.Count, Spread.Of(enemies), Spread.Of(bullets),
-            Spread.Of(ser), Spread.Of(wr), Spread.Of(fl), Spread.Of(tot), r.Saves.Count / Math.Max(1e-9, r.Frames / 60.0));
+            Spread.Of(ser), Spread.Of(wr), Spread.Of(fl), Spread.Of(nof), Spread.Of(tot), r.Saves.Count / Math.Max(1e-9, r.Frames / 60.0));
     }
 
     static string F(double v, int digits = 3) => v.ToString("F" + digits.ToString(Inv), Inv);
@@ -103,7 +105,8 @@ public static class Report
         b.AppendLine();
         b.AppendLine("seed " + ScenarioRunner.Seed + ", 60 Hz, warm-up " + F(r.WarmupSeconds, 0) + " s, measured " + F(r.Minutes, 1) + " min = "
             + r.Frames + " frames; wall " + F(r.WallSeconds, 1) + " s; " + Environment.ProcessorCount + " cores; gen-0 GCs " + r.Gen0Collections
-            + "; breaches " + x.Breaches.Count + "; merges " + r.Merges);
+            + "; breaches " + x.Breaches.Count + "; merges " + r.Merges + "; reward boxes " + r.RewardBoxes
+            + (r.Board ? "; main board shown" : "; no main board"));
         b.AppendLine();
         b.AppendLine("| figure | median | p99 | max | mean | unit |");
         b.AppendLine("|---|---|---|---|---|---|");
@@ -112,6 +115,18 @@ public static class Report
         b.AppendLine(Row("bytes per frame (no save)", x.SteadyPerFrame, "B", 0));
         b.AppendLine(Row("bytes per frame (no save, no pool growth)", x.QuietPerFrame, "B", 0));
         b.AppendLine(Row("bytes per frame (save frames)", x.SaveFramePerFrame, "B", 0));
+        if (r.RenderTicks is { } rt && r.RenderBytes is { } rb)
+        {
+            var ms = new List<double>();
+            var bytes = new List<double>();
+            for (int f = 0; f < rt.Length; f++)
+            {
+                ms.Add(ScenarioResult.Ms(rt[f]));
+                bytes.Add(rb[f]);
+            }
+            b.AppendLine(Row("render passes, null context", Spread.Of(ms), "ms"));
+            b.AppendLine(Row("render passes: bytes per frame", Spread.Of(bytes), "B", 0));
+        }
         b.AppendLine(Row("enemies", x.Enemies, "", 1));
         b.AppendLine(Row("bullets", x.Bullets, "", 1));
         if (r.Saves.Count > 0)
@@ -119,7 +134,8 @@ public static class Report
             b.AppendLine(Row("save: serialise", x.Serialize, "ms"));
             b.AppendLine(Row("save: write (with flush)", x.Write, "ms"));
             b.AppendLine(Row("save: flush alone", x.Flush, "ms"));
-            b.AppendLine(Row("save: total", x.SaveTotal, "ms"));
+            b.AppendLine(Row("save: write without flush", x.WriteNoFlush, "ms"));
+            b.AppendLine(Row("save: total (Client.Save)", x.SaveTotal, "ms"));
         }
         b.AppendLine();
         b.AppendLine("allocation outside save frames: " + x.SteadyBytes + " B over " + x.SteadyFrames + " frames, " + x.SteadyAllocFrames
@@ -206,8 +222,11 @@ public static class Report
             WriteSpread(w, "saveSerializeMs", x.Serialize);
             WriteSpread(w, "saveWriteMs", x.Write);
             WriteSpread(w, "saveFlushMs", x.Flush);
+            WriteSpread(w, "saveWriteNoFlushMs", x.WriteNoFlush);
             WriteSpread(w, "saveTotalMs", x.SaveTotal);
+            w.WriteBoolean("mainBoard", r.Board);
             w.WriteNumber("merges", r.Merges);
+            w.WriteNumber("rewardBoxes", r.RewardBoxes);
             w.WriteNumber("deaths", r.Deaths);
             w.WriteNumber("killsPaid", r.KillsPaid);
             w.WriteNumber("coinGain", r.CoinGain);

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Keepfire.Scenarios;
 
 /// <summary>One save seen during the measured frames (Stopwatch ticks).</summary>
-public readonly record struct SaveRecord(int Frame, long SerializeTicks, long WriteTicks, long FlushTicks);
+public readonly record struct SaveRecord(int Frame, long SerializeTicks, long WriteTicks, long FlushTicks, long TotalTicks);
 
 /// <summary>The size of every object pool at a moment of the measured run.</summary>
 public sealed class PoolSample(double seconds)
@@ -24,6 +24,7 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
     public bool[] Saved = Array.Empty<bool>();
     public bool[] Breach = Array.Empty<bool>();
     public bool[] PoolGrew = Array.Empty<bool>();
+    public long[]? RenderTicks, RenderBytes;
     public int[] Enemies = Array.Empty<int>();
     public int[] Bullets = Array.Empty<int>();
 
@@ -35,12 +36,15 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
     public long Gen0Collections;
     public long Deaths, KillsPaid;
     public double CoinGain, KillCoins;
-    public int Breaches, Merges;
+    public int Breaches, Merges, RewardBoxes;
+    public bool Board;
 
     public int Frames => Ticks.Length;
 
-    public void Allocate(int frames)
+    public void Allocate(int frames, bool render = false)
     {
+        RenderTicks = render ? new long[frames] : null;
+        RenderBytes = render ? new long[frames] : null;
         Ticks = new long[frames];
         Bytes = new long[frames];
         Saved = new bool[frames];
@@ -53,19 +57,24 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>
-    /// The pools that grew over the second half of the run by more than a rare new peak of live objects
-    /// explains (four objects or 10 %): a pool only grows at a new peak, so a leak shows as steady growth.
+    /// The pools that still grow in the second half of the run. A pool only grows at a new peak of live
+    /// objects, so a rare step (a breach with more coins than ever) is no leak; a leak grows in most
+    /// sampling intervals, or by a large part of its size.
     /// </summary>
     public List<string> GrowingPools()
     {
         var growing = new List<string>();
-        if (PoolSamples.Count < 2) return growing;
-        var mid = PoolSamples[PoolSamples.Count / 2];
-        var last = PoolSamples[^1];
-        foreach (var (name, size) in last.Sizes)
+        int half = PoolSamples.Count / 2;
+        int intervals = PoolSamples.Count - 1 - half;
+        if (intervals < 2) return growing;
+        foreach (var name in PoolSamples[^1].Sizes.Keys)
         {
-            int before = mid.Sizes.GetValueOrDefault(name);
-            if (size - before > Math.Max(4, before / 10)) growing.Add(name + " " + before + " → " + size);
+            int steps = 0;
+            for (int i = half + 1; i < PoolSamples.Count; i++)
+                if (PoolSamples[i].Sizes.GetValueOrDefault(name) > PoolSamples[i - 1].Sizes.GetValueOrDefault(name)) steps++;
+            int before = PoolSamples[half].Sizes.GetValueOrDefault(name), after = PoolSamples[^1].Sizes[name];
+            if (steps * 2 >= intervals || after - before > 4 + before / 4)
+                growing.Add(name + " " + before + " → " + after + " (grew in " + steps + " of " + intervals + " intervals)");
         }
         return growing;
     }

@@ -25,7 +25,7 @@ public static class ScenarioRunner
         _ => "C",
     };
 
-    public static ScenarioResult Run(ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc = false)
+    public static ScenarioResult Run(ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc = false, bool board = true, bool render = false)
     {
         string folder = Path.Combine(Path.GetTempPath(), "keepfire-scenario-" + Letter(kind) + "-" + Environment.ProcessId);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
@@ -33,7 +33,7 @@ public static class ScenarioRunner
         var host = new HeadlessHost(folder, Path.Combine(AppContext.BaseDirectory, "assets"), seed: Seed);
         try
         {
-            return Play(host, kind, warmupSeconds, minutes, traceAlloc);
+            return Play(host, kind, warmupSeconds, minutes, traceAlloc, board, render);
         }
         finally
         {
@@ -44,7 +44,7 @@ public static class ScenarioRunner
         }
     }
 
-    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc)
+    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc, bool board, bool render)
     {
         var engine = host.Engine;
         GameEngine.Current = engine;
@@ -56,28 +56,37 @@ public static class ScenarioRunner
         client.Init(null);
         if (!host.StepUntil(() => client.Inited, 600)) throw new InvalidOperationException("the hub did not start");
 
+        // The main board over the field, as in the game: its counters and timers run every frame.
+        if (board) Keepfire.UI.UI.Create();
         CareerScenario.BeforeCareer(client, kind);
         engine.Scenes.LoadAsync(MainScene.Name);
-        if (!host.StepUntil(() => RestingBaseManager.Ins is { isInited: true } && WeaponBaseManager.Ins is { isInited: true } && SpawnEnemy.Ins is not null, 120))
+        if (!host.StepUntil(() => CareerScenario.CareerReady, 120))
             throw new InvalidOperationException("the career scene did not come up");
         CareerScenario.AfterCareer(client, kind);
+        if (board && Keepfire.UI.MainBoard.Show() is null) throw new InvalidOperationException("the main board did not open");
 
-        var result = new ScenarioResult(kind, warmupSeconds, minutes);
+        var result = new ScenarioResult(kind, warmupSeconds, minutes) { Board = board };
         long deaths0 = Enemy.Deaths, paid0 = client.Player.KillsPaid;
+        int boxes0 = client.Cannon.RewardBoxesPlaced;
         double coins0 = client.Player.Coin, killCoins0 = client.Player.KillCoinsPaid;
 
         var step = TimeSpan.FromSeconds(Frame);
         int warmFrames = (int)Math.Round(warmupSeconds * 60);
-        for (int i = 0; i < warmFrames; i++) OneFrame(host, client, kind, step);
+        var nullContext = new Keepfire.Engine.Rendering.NullDrawContext();
+        for (int i = 0; i < warmFrames; i++)
+        {
+            OneFrame(host, client, kind, step);
+            if (render) engine.Render(nullContext);
+        }
 
         int frames = (int)Math.Round(minutes * 60 * 60);
-        result.Allocate(frames);
+        result.Allocate(frames, render);
         var saves = new List<SaveRecord>();
         bool measuring = false;
         int frameNow = 0;
         client.SaveStats.Saved = s =>
         {
-            if (measuring) saves.Add(new SaveRecord(frameNow, s.LastSerializeTicks, s.LastWriteTicks, s.LastFlushTicks));
+            if (measuring) saves.Add(new SaveRecord(frameNow, s.LastSerializeTicks, s.LastWriteTicks, s.LastFlushTicks, s.LastTotalTicks));
         };
         int samplesEvery = (int)(PoolSampleSeconds * 60);
         SamplePools(result, 0);
@@ -104,6 +113,15 @@ public static class ScenarioRunner
             result.Bytes[f] = a1 - a0;
             result.Saved[f] = client.SaveStats.Count != savesBefore;
             result.Breach[f] = player.UnSpawnTriggerTimes != breachesBefore;
+            if (result.RenderTicks is { } renderTicks && result.RenderBytes is { } renderBytes)
+            {
+                // The engine's render passes into a context that draws nothing: their own cost and garbage.
+                long r0 = GC.GetAllocatedBytesForCurrentThread();
+                long rt0 = Stopwatch.GetTimestamp();
+                engine.Render(nullContext);
+                renderTicks[f] = Stopwatch.GetTimestamp() - rt0;
+                renderBytes[f] = GC.GetAllocatedBytesForCurrentThread() - r0;
+            }
             result.Enemies[f] = SpawnEnemy.Ins?.enemyList.Count ?? 0;
             result.Bullets[f] = LiveCount(Bullet.PoolName);
             int pooled = PooledCount();
@@ -135,6 +153,7 @@ public static class ScenarioRunner
         result.KillCoins = player.KillCoinsPaid - killCoins0;
         result.Breaches = player.UnSpawnTriggerTimes;
         result.Merges = RestingBaseManager.Ins?.PassMerges ?? 0;
+        result.RewardBoxes = client.Cannon.RewardBoxesPlaced - boxes0;
         result.Check();
         return result;
     }

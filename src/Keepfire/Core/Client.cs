@@ -331,13 +331,14 @@ public sealed class Client : Behaviour
             var value = m.ToJsonValue();
             if (value is not null) root.Add(key, value);
         }
-        long written = 0;
         try
         {
             string text = root.ToJsonString();
-            written = global::System.Diagnostics.Stopwatch.GetTimestamp();
+            long written = global::System.Diagnostics.Stopwatch.GetTimestamp();
             SaveStats.LastSerializeTicks = written - start;
-            if (SaveDataFile.Write(text)) Log.Info("[Save Data]");
+            bool ok = SaveDataFile.Write(text);
+            SaveStats.LastWriteTicks = global::System.Diagnostics.Stopwatch.GetTimestamp() - written;
+            if (ok) Log.Info("[Save Data]");
             else Log.Error("[Save Data] the save was not written; the file keeps its previous state");
         }
         catch (Exception ex)
@@ -345,8 +346,8 @@ public sealed class Client : Behaviour
             exception = ex;
             Log.Exception(ex, "[Save Data]");
         }
-        if (written != 0) SaveStats.LastWriteTicks = global::System.Diagnostics.Stopwatch.GetTimestamp() - written;
         SaveStats.LastFlushTicks = Keepfire.Engine.Storage.AtomicFile.LastFlushTicks;
+        SaveStats.LastTotalTicks = global::System.Diagnostics.Stopwatch.GetTimestamp() - start;
         SaveStats.Count++;
         SaveStats.Saved?.Invoke(SaveStats);
     }

@@ -58,6 +58,27 @@ public static partial class SUtility
     }
 
     /// <summary>
+    /// What <see cref="FormatBigNum"/> would show, as numbers: the suffix and the rounded digits. Equal
+    /// figures give equal texts, so a counter that changes often formats only when this changes.
+    /// </summary>
+    public static (int Suffix, double Digits) BigNumShown(double num, int fixNum = 2)
+    {
+        if (double.IsNaN(num)) return (-2, 0);
+        if (double.IsInfinity(num)) return (-3, num);
+        if (fixNum < 0) fixNum = 0;
+        if (fixNum > 15) fixNum = 15;
+        for (int i = 0; i < bigThresholds.Length; i++)
+        {
+            if (num < bigThresholds[i]) continue;
+            double q = num / bigThresholds[i];
+            double scale = Math.Pow(10, fixNum);
+            // Past the range the formatter leaves the quotient unrounded: the quotient itself is the figure.
+            return double.IsFinite(q * scale) ? (i, Math.Round(q * scale, MidpointRounding.ToEven)) : (i + 100, q);
+        }
+        return (-1, Math.Round(num, MidpointRounding.ToEven) + 0.0);
+    }
+
+    /// <summary>
     /// The display text of a coin, diamond, price, attack or life figure: "1.23K", "100AD", "999".
     /// <paramref name="fixNum"/> decimals (halves to even) with a suffix per factor of 1000, a whole
     /// number below 1000. <paramref name="connectStr"/> and <paramref name="forward"/> have no effect.

@@ -56,6 +56,22 @@ public sealed class BigNumTests
     }
 
     [Fact]
+    public void Equal_shown_figures_mean_equal_texts_and_a_changed_text_a_changed_figure()
+    {
+        double[] nums = { 0, 0.4, -0.4, 2.5, 3.5, 999.4, 999.5, 1000, 1004, 1005, 1006, 1234, 1235, 999_994, 999_995, 1e12, 1.004e12, 1.006e12,
+            2.5e30, -1500, double.NaN, double.PositiveInfinity, double.NegativeInfinity, double.MaxValue, double.MaxValue / 2 };
+        foreach (int fix in new[] { 0, 2 })
+            foreach (double a in nums)
+                foreach (double b in nums)
+                {
+                    bool sameText = SUtility.FormatBigNum(a, fix) == SUtility.FormatBigNum(b, fix);
+                    bool sameFigure = SUtility.BigNumShown(a, fix) == SUtility.BigNumShown(b, fix);
+                    if (sameFigure) Assert.True(sameText, a + " and " + b + " share a figure but not a text");
+                    if (!sameText) Assert.False(sameFigure);
+                }
+    }
+
+    [Fact]
     public void The_text_is_the_same_under_a_decimal_comma_culture()
     {
         var saved = CultureInfo.CurrentCulture;

@@ -20,6 +20,9 @@ public sealed class SaveStats
     /// <summary>The last save: the flush to disk alone (part of the write).</summary>
     public long LastFlushTicks { get; internal set; }
 
+    /// <summary>The last save from start to end, its log line included.</summary>
+    public long LastTotalTicks { get; internal set; }
+
     /// <summary>Called after every save with these figures filled in.</summary>
     public Action<SaveStats>? Saved { get; set; }
 

@@ -54,6 +54,7 @@ public sealed partial class MainBoard : UIBehaviour
     readonly Random random = new();
     // What the texts show now: each is formatted again only when its figure changes.
     double shownCoin = double.NaN, shownPrice = double.NaN;
+    (int, double) shownCoinFigure = (int.MinValue, 0);
     int shownDiamond = int.MinValue, shownSpeed = int.MinValue, shownCompose = int.MinValue;
 
     public MainBoard() => onRefresh = OnRefreshInfo;
@@ -144,7 +145,13 @@ public sealed partial class MainBoard : UIBehaviour
         if (player.Coin != shownCoin && txtCoin is not null)
         {
             shownCoin = player.Coin;
-            txtCoin.Text = SUtility.FormatBigNum(shownCoin, 2);
+            // Kills pay many times a second; the text changes far less often.
+            var figure = SUtility.BigNumShown(shownCoin, 2);
+            if (figure != shownCoinFigure)
+            {
+                shownCoinFigure = figure;
+                txtCoin.Text = SUtility.FormatBigNum(shownCoin, 2);
+            }
         }
         if (player.Diamond != shownDiamond && txtDiamond is not null)
         {
