@@ -134,19 +134,9 @@ public static class RenderScenario
                 case 2:
                     CareerScenario.Tick(client, kind, Engine.Time.UnscaledDeltaTime);
                     recorder.Enemies = SpawnEnemy.Ins?.enemyList.Count ?? 0;
-                    recorder.Bullets = LiveCount(Bullet.PoolName);
+                    recorder.Bullets = ScenarioRunner.LiveCount(Bullet.PoolName);
                     break;
             }
-        }
-
-        static int LiveCount(string pool)
-        {
-            if (GameManager.Ins?.Pool.AllPools.TryGetValue(pool, out var sub) != true || sub is null) return 0;
-            int n = 0;
-            var list = sub.goList;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].ActiveSelf) n++;
-            return n;
         }
     }
 }

@@ -165,7 +165,8 @@ public static class ScenarioRunner
         host.Engine.Step(Frame);
     }
 
-    static int LiveCount(string pool)
+    /// <summary>Objects of that pool out on the field.</summary>
+    internal static int LiveCount(string pool)
     {
         if (GameManager.Ins?.Pool.AllPools.TryGetValue(pool, out var sub) != true || sub is null) return 0;
         int n = 0;
