@@ -94,6 +94,7 @@ public static class Program
         try
         {
             using var host = new MonoGameHost(options, _ => CreateEngine(options, dataDir, assets));
+            if (options.QuitOnBoard) QuitOnBoard.Attach(host);
             // Ended from outside (a terminal's Ctrl+C, a session logging out): quit as a closed window does, saving first.
             void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
             {

@@ -18,6 +18,7 @@ public static class FontChain
             KernelHeight = 0,
             TextureWidth = 2048,
             TextureHeight = 2048,
+            GlyphRenderer = GlyphCounter.Renderer,
         });
         foreach (var f in Files)
         {

@@ -103,7 +103,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     {
         if (font.BackendHandle is FontSystem fs) return fs;
         if (font.Faces.Count == 0) return null;
-        fs = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+        fs = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, GlyphRenderer = GlyphCounter.Renderer });
         foreach (var face in font.Faces) fs.AddFont(face);
         font.BackendHandle = fs;
         return fs;

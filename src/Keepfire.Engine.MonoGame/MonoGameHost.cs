@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Keepfire.Engine.Hosting;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -24,6 +25,9 @@ public sealed class MonoGameHost : Game
     bool captureThenExit;
     bool toggleHeld;
     bool shotHeld;
+    readonly RenderStats stats = new();
+    long updateStart, updateEnd, drawStart;
+    long worldCallsBefore, glyphsBefore;
 
     public MonoGameHost(HostOptions options, Func<MonoGameHost, GameEngine> createEngine)
     {
@@ -50,6 +54,20 @@ public sealed class MonoGameHost : Game
 
     /// <summary>Exit code for the process: 0 unless the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>The last presented frame's counters and times, and the totals since the window opened.</summary>
+    public RenderStats Stats => stats;
+
+    /// <summary>
+    /// Asked after each update: once it holds, that frame is drawn and presented (with the screenshot
+    /// when one was asked for), then the window quits as its close button does.
+    /// </summary>
+    public Func<bool>? QuitWhen { get; set; }
+
+    bool exitAfterPresent;
+
+    /// <summary>Raised after each present, once <see cref="Stats"/> holds that frame.</summary>
+    public event Action<MonoGameHost>? FramePresented;
 
     /// <summary>Backends that need the device (textures, audio) hook in here, after the engine exists.</summary>
     public event Action<MonoGameHost>? Started;
@@ -92,6 +110,7 @@ public sealed class MonoGameHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        updateStart = Stopwatch.GetTimestamp();
         var e = Engine;
         HandleWindowKeys();
         e.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -101,7 +120,14 @@ public sealed class MonoGameHost : Game
             if (options.Screenshot is not null) captureThenExit = true;
             else Exit();
         }
+        else if (!exitAfterPresent && QuitWhen is { } quitWhen && quitWhen())
+        {
+            // Exit() here would skip this frame's drawing; the frame is presented first.
+            if (options.Screenshot is not null) captureThenExit = true;
+            else exitAfterPresent = true;
+        }
         base.Update(gameTime);
+        updateEnd = Stopwatch.GetTimestamp();
     }
 
     void HandleWindowKeys()
@@ -121,6 +147,7 @@ public sealed class MonoGameHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        drawStart = Stopwatch.GetTimestamp();
         var d = Draw2D;
         GraphicsDevice.Clear(new XColor(8, 10, 16));
         d.Begin();
@@ -145,6 +172,36 @@ public sealed class MonoGameHost : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        long presentStart = Stopwatch.GetTimestamp();
+        var metrics = GraphicsDevice.Metrics;
+        base.EndDraw();
+        long presented = Stopwatch.GetTimestamp();
+        GraphicsDevice.Metrics = default;
+        var s = stats;
+        s.UpdateMs = RenderStats.Ms(updateEnd - updateStart);
+        s.DrawMs = RenderStats.Ms(presentStart - drawStart);
+        s.PresentMs = RenderStats.Ms(presented - presentStart);
+        s.IntervalMs = s.Frames == 0 ? 0 : RenderStats.Ms(presented - s.PresentedAt);
+        s.PresentedAt = presented;
+        s.DrawCalls = (int)metrics.DrawCount;
+        s.Primitives = metrics.PrimitiveCount;
+        s.UIDrawCalls = draw?.UI.DrawCalls ?? 0;
+        draw?.UI.ResetStats();
+        long world = worldBatch?.TotalDrawCalls ?? 0;
+        s.WorldDrawCalls = (int)(world - worldCallsBefore);
+        worldCallsBefore = world;
+        long glyphs = GlyphCounter.Total;
+        s.GlyphsRasterised = (int)(glyphs - glyphsBefore);
+        glyphsBefore = glyphs;
+        s.TotalDrawCalls += s.DrawCalls;
+        s.TotalGlyphsRasterised += s.GlyphsRasterised;
+        s.Frames++;
+        FramePresented?.Invoke(this);
+        if (exitAfterPresent) Exit();
     }
 
     bool TrySave(string path)

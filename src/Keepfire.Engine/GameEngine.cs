@@ -105,7 +105,7 @@ public sealed class GameEngine : IDisposable
     public int HierarchyVersion { get; internal set; }
 
     /// <summary>Behaviours enabled on active nodes, in the order they became so.</summary>
-    public int RunningCount => running.Count;
+    public int RunningCount => running.Live;
 
     /// <summary>Set by whoever asked the host to stop (the game's quit button, --frames).</summary>
     public bool QuitRequested { get; private set; }

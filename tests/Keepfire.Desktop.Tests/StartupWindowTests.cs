@@ -86,4 +86,37 @@ public sealed class StartupWindowTests
             first.WaitForExit();
         }
     }
+
+    [Fact]
+    public void Quit_on_board_exits_zero_after_the_board_frame_and_saves()
+    {
+        string? display = WindowSession.Display(out string reason);
+        if (display is null) Assert.Skip(reason);
+        using var s = new WindowSession();
+        Directory.CreateDirectory(s.DataDir);
+        string save = Path.Combine(s.DataDir, "SaveData");
+        File.WriteAllText(save, "{\"ModPlayer\":{\"Coin\":4321}}");
+        var r = s.Run(new[] { "--data-dir", s.DataDir, "--quit-on-board" }, display);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);
+        // One line names the frame, after the hub's start and the scene load (more than the first frame).
+        var line = r.Stdout.Split('\n').Single(l => l.StartsWith("board shown: frame ", StringComparison.Ordinal));
+        int frame = int.Parse(line["board shown: frame ".Length..line.IndexOf(',')], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(frame, 2, 600);
+        Assert.Contains("ms after process start, monotonic ", line);
+        // Quitting saved as closing does: the save was rewritten by the game, the coins kept.
+        string text = File.ReadAllText(save);
+        Assert.Contains("\"CurrentRank\"", text);
+        Assert.Contains("4321", text);
+    }
+
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--scene", "world")]
+    public void Quit_on_board_is_refused_without_the_career_window(params string[] other)
+    {
+        using var s = new WindowSession();
+        var r = s.Run(new[] { "--data-dir", s.DataDir, "--quit-on-board" }.Concat(other), display: null);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--quit-on-board", r.Stderr);
+    }
 }

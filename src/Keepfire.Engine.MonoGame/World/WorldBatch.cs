@@ -75,6 +75,9 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
     /// <summary>Draw calls the last world pass took.</summary>
     public int LastPassDrawCalls { get; private set; }
 
+    /// <summary>Draw calls since the batch was made (the host's frame counters take differences).</summary>
+    public long TotalDrawCalls { get; private set; }
+
     int drawCalls;
 
     Region Resolve(string? path)
@@ -212,6 +215,7 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
         }
         drawCalls++;
+        TotalDrawCalls++;
         quads = 0;
     }
 

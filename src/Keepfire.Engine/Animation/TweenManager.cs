@@ -13,7 +13,7 @@ public sealed class TweenManager
 
     internal GameEngine Engine { get; }
 
-    public int Count => tweens.Count;
+    public int Count => tweens.Live;
 
     /// <summary>Starts managing a tween; one made for the same target and property replaces the old one.</summary>
     public T Add<T>(T tween, Node? owner, object? target = null, int property = 0) where T : Tween

@@ -1,51 +1,62 @@
 namespace Keepfire.Engine.Core;
 
 /// <summary>
-/// A list that may gain and lose items while it is walked by index: removed items leave a hole
-/// that the walk skips, and holes are closed by <see cref="Compact"/> once no walk is running.
+/// A list that may gain and lose items while it is walked by index: removed items leave a hole that
+/// walks skip. Each item's slot is known, so removing is O(1) however long the list is (a breach takes
+/// hundreds of objects off the field in one call); holes are closed in one pass once they make up half
+/// of the list and no walk is running, so the walk over holes stays bounded.
 /// </summary>
 public sealed class SafeList<T> where T : class
 {
+    const int CompactAtHoles = 16;
+
     T?[] items = new T?[16];
+    readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
     int count;
     int holes;
     int walking;
 
+    /// <summary>The bound of a walk: items and holes.</summary>
     public int Count => count;
+
+    /// <summary>The items in the list, holes not counted.</summary>
+    public int Live => count - holes;
 
     public T? this[int index] => items[index];
 
     public void Add(T item)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        // An item added twice is tracked once; removing it takes the tracked copy, as before.
+        slots.TryAdd(item, count);
         items[count++] = item;
     }
 
     public bool Remove(T item)
     {
-        int i = Array.IndexOf(items, item, 0, count);
-        if (i < 0) return false;
-        RemoveAt(i);
+        if (!slots.Remove(item, out int i)) return false;
+        items[i] = null;
+        holes++;
+        if (walking == 0) CompactIfSparse();
         return true;
     }
 
-    void RemoveAt(int i)
-    {
-        items[i] = null;
-        holes++;
-        if (walking == 0) Compact();
-    }
-
-    public bool Contains(T item) => Array.IndexOf(items, item, 0, count) >= 0;
+    public bool Contains(T item) => slots.ContainsKey(item);
 
     /// <summary>Marks a walk; items removed meanwhile become holes.</summary>
     public void BeginWalk() => walking++;
 
     public void EndWalk()
     {
-        if (--walking == 0 && holes > 0) Compact();
+        if (--walking == 0) CompactIfSparse();
     }
 
+    void CompactIfSparse()
+    {
+        if (holes > CompactAtHoles && holes * 2 > count) Compact();
+    }
+
+    /// <summary>Closes every hole now, keeping the order.</summary>
     public void Compact()
     {
         if (holes == 0) return;
@@ -54,6 +65,7 @@ public sealed class SafeList<T> where T : class
         {
             var it = items[r];
             if (it is null) continue;
+            if (r != w && slots.TryGetValue(it, out int at) && at == r) slots[it] = w;
             items[w++] = it;
         }
         Array.Clear(items, w, count - w);
@@ -64,6 +76,7 @@ public sealed class SafeList<T> where T : class
     public void Clear()
     {
         Array.Clear(items, 0, count);
+        slots.Clear();
         count = 0;
         holes = 0;
     }

@@ -11,6 +11,9 @@ public sealed class HostOptions
     public string? Screenshot { get; set; }
     public string? Lang { get; set; }
 
+    /// <summary>(window) Quit, saving as on close, right after the first frame that shows the career board.</summary>
+    public bool QuitOnBoard { get; set; }
+
     /// <summary>A developer scene to start in instead of the game ("world", "gallery").</summary>
     public string? Scene { get; set; }
 
@@ -28,6 +31,8 @@ public sealed class HostOptions
           --lang zh|zht|en   play in this language for this run
           --size WxH         window size in pixels (default 540x960)
           --scene NAME       start in a developer scene
+          --quit-on-board    (window) quit, saving as on close, right after the first frame with the
+                             career board on screen; prints that frame's time since process start
           --help             show this text
         """;
 
@@ -65,6 +70,7 @@ public sealed class HostOptions
                         break;
                     }
                 case "--scene": o.Scene = Value(); break;
+                case "--quit-on-board": o.QuitOnBoard = true; break;
                 case "--size":
                     {
                         string v = Value();
@@ -83,6 +89,8 @@ public sealed class HostOptions
             }
         }
         if (o.Headless && o.Screenshot is not null) throw new ArgumentException("--screenshot needs a window; drop --headless");
+        if (o.Headless && o.QuitOnBoard) throw new ArgumentException("--quit-on-board needs a window; drop --headless");
+        if (o.Scene is not null && o.QuitOnBoard) throw new ArgumentException("--quit-on-board waits for the career board; drop --scene");
         return o;
     }
 

@@ -49,7 +49,12 @@ public sealed class ResourceStore
     public void RegisterTemplate(string path, Func<Node?, Node> build) =>
         templates[Normalize(path)] = new Template(path, build);
 
-    public bool HasTemplate(string path) => templates.ContainsKey(Normalize(path));
+    // The template table ignores case, so a question needs only the slashes made plain: no new string
+    // for a clean path (clocks in the game ask now and then during play).
+    public bool HasTemplate(string path) => templates.ContainsKey(PlainSlashes(path));
+
+    static string PlainSlashes(string path) =>
+        path.Contains('\\') || path.StartsWith('/') || path.EndsWith('/') ? path.Replace('\\', '/').Trim('/') : path;
 
     /// <summary>Builds a registered template; null (and an error in the log) when none has that path.</summary>
     public Node? Instantiate(string path, Node? parent = null)

@@ -12,7 +12,7 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(GameEngine engine) => this.engine = engine;
 
-    public int Count => routines.Count;
+    public int Count => routines.Live;
 
     /// <summary>Starts a routine; its body runs up to its first wait at once.</summary>
     public Routine Start(IEnumerator body, Node? owner, Scene? scene = null)

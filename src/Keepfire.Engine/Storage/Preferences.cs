@@ -128,6 +128,15 @@ public sealed class Preferences
 /// <summary>Whole-file writes that never leave a half-written file behind.</summary>
 public static class AtomicFile
 {
+    /// <summary>Stopwatch ticks the last write on this thread spent flushing to disk (for the save benchmarks).</summary>
+    public static long LastFlushTicks
+    {
+        get => lastFlushTicks;
+        private set => lastFlushTicks = value;
+    }
+
+    [ThreadStatic] static long lastFlushTicks;
+
     /// <summary>Writes a temporary file beside the target, flushes it to disk and renames it over the target.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
@@ -137,7 +146,9 @@ public static class AtomicFile
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
         {
             fs.Write(bytes);
+            long before = System.Diagnostics.Stopwatch.GetTimestamp();
             fs.Flush(flushToDisk: true);
+            LastFlushTicks = System.Diagnostics.Stopwatch.GetTimestamp() - before;
         }
         File.Move(tmp, path, overwrite: true);
     }

@@ -24,6 +24,7 @@ public abstract class WorldDrawable : Behaviour, IColored
     public bool ScaleWithNode { get; set; } = true;
 
     internal int Sequence;
+    internal int RenderSlot = -1; // index in the renderer's list while registered
 
     public Vector3 Anchor => Node.Position + Offset;
 

@@ -65,10 +65,27 @@ public sealed class WorldRenderer : IRenderPass, IEngineSystem
     internal void Add(WorldDrawable d)
     {
         d.Sequence = nextSequence++;
+        d.RenderSlot = drawables.Count;
         drawables.Add(d);
     }
 
-    internal void Remove(WorldDrawable d) => drawables.Remove(d);
+    // By its slot and a swap with the last one: a breach takes hundreds of drawables off at once, and the
+    // order of the list only speeds up the next sort.
+    internal void Remove(WorldDrawable d)
+    {
+        int i = d.RenderSlot;
+        if (i < 0 || i >= drawables.Count || drawables[i] != d) i = drawables.IndexOf(d);
+        d.RenderSlot = -1;
+        if (i < 0) return;
+        int last = drawables.Count - 1;
+        if (i != last)
+        {
+            var moved = drawables[last];
+            drawables[i] = moved;
+            moved.RenderSlot = i;
+        }
+        drawables.RemoveAt(last);
+    }
 
     public void Render(GameEngine e, IDrawContext ctx)
     {
@@ -106,6 +123,7 @@ public sealed class WorldRenderer : IRenderPass, IEngineSystem
         for (int i = 0; i < n; i++) drawables.Add(items[i].Drawable);
         drawables.AddRange(skipped);
         skipped.Clear();
+        for (int i = 0; i < drawables.Count; i++) drawables[i].RenderSlot = i;
 
         var canvas = Canvas;
         for (int i = 0; i < n; i++)

@@ -30,6 +30,18 @@ public static class BoardDialogs
         set => unlock = value;
     }
 
+    [ThreadStatic] static Action<Action<bool>>? bigRewardBox;
+
+    /// <summary>
+    /// Offers the cannons of a tapped big box (true: paid with diamonds, false: paid by a video); the answer
+    /// comes at most once. None until the dialog comes with the shop screens: then a tap leaves the box waiting.
+    /// </summary>
+    public static Action<Action<bool>>? BigRewardBox
+    {
+        get => bigRewardBox;
+        set => bigRewardBox = value;
+    }
+
     public static void ShowSell(CannonData row, Action<bool> answer) => Sell(row, answer);
 
     public static void ShowUnlock(CannonData row) => unlock?.Invoke(row);
@@ -39,6 +51,7 @@ public static class BoardDialogs
     {
         sell = null;
         unlock = null;
+        bigRewardBox = null;
     }
 }
 

@@ -51,6 +51,9 @@ public sealed class CannonModule : BaseModule, IUpdateModule
     public int littleRewardBoxSpawnNum;
     public int bigRewardBoxSpawnNum;
 
+    /// <summary>Boxes put into the grid since start-up (restored ones included), for the benchmarks.</summary>
+    public int RewardBoxesPlaced { get; private set; }
+
     // Flying bonus clock.
     public float tempUFOTime;
     public float spawnUFOTime = 180;
@@ -197,6 +200,7 @@ public sealed class CannonModule : BaseModule, IUpdateModule
         if (cell is not null && pool is not null)
         {
             var box = pool.Spawn(name, cell, cell);
+            if (box is not null) RewardBoxesPlaced++;
             var behaviour = box?.GetComponent<IRewardBox>();
             var content = GetCannonDataAtOrBelow(UnlockMaxCannonData.FreeBoxCannonLv);
             if (behaviour is not null)

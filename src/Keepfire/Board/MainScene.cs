@@ -50,6 +50,7 @@ public static partial class MainScene
             int tier = t;
             engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonPoolName(tier), parent => BuildCannon(parent, tier));
         }
+        RewardBox.RegisterTemplates(engine);
     }
 
     /// <summary>The pool name of the cannons of a tier (levels 1–10 are tier 1, and so on).</summary>

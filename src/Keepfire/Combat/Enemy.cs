@@ -51,6 +51,15 @@ public sealed class Enemy : Behaviour, IReusableObject, IKilledEnemy, IBulletTar
     /// <summary>Dead or cleared: it takes no more damage and pays nothing more.</summary>
     public bool IsDead { get; private set; }
 
+    /// <summary>Career enemies that died of their wounds on this engine thread (the kill accounting of the scenarios).</summary>
+    public static long Deaths
+    {
+        get => deaths;
+        private set => deaths = value;
+    }
+
+    [ThreadStatic] static long deaths;
+
     // Off the spawner's list already (dead, or cleared with the rest).
     bool isRemoved;
     float punchTime = -1;
@@ -106,7 +115,8 @@ public sealed class Enemy : Behaviour, IReusableObject, IKilledEnemy, IBulletTar
 
     void RefreshLife()
     {
-        if (txtLife is not null) txtLife.Text = SUtility.FormatBigNum(Life, 0);
+        // Never below 0 on the bar; the cached texts keep a hit from formatting a new string.
+        if (txtLife is not null) txtLife.Text = SUtility.FormatBigNumWhole(Math.Max(Life, 0));
         if (LifeFill is not null)
         {
             float part = StartLife <= 0 ? 0 : Math.Clamp((float)Life / StartLife, 0, 1);
@@ -153,6 +163,7 @@ public sealed class Enemy : Behaviour, IReusableObject, IKilledEnemy, IBulletTar
 
     void Die()
     {
+        Deaths++;
         IsDead = true;
         isRemoved = true;
         var pool = GameManager.Ins?.Pool;

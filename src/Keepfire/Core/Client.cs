@@ -317,8 +317,12 @@ public sealed class Client : Behaviour
         SaveData();
     }
 
+    /// <summary>How many saves were written and how long the last one took.</summary>
+    public SaveStats SaveStats { get; } = new();
+
     void SaveData()
     {
+        long start = global::System.Diagnostics.Stopwatch.GetTimestamp();
         var root = new JObject();
         foreach (var m in modList)
         {
@@ -329,7 +333,12 @@ public sealed class Client : Behaviour
         }
         try
         {
-            if (SaveDataFile.Write(root.ToJsonString())) Log.Info("[Save Data]");
+            string text = root.ToJsonString();
+            long written = global::System.Diagnostics.Stopwatch.GetTimestamp();
+            SaveStats.LastSerializeTicks = written - start;
+            bool ok = SaveDataFile.Write(text);
+            SaveStats.LastWriteTicks = global::System.Diagnostics.Stopwatch.GetTimestamp() - written;
+            if (ok) Log.Info("[Save Data]");
             else Log.Error("[Save Data] the save was not written; the file keeps its previous state");
         }
         catch (Exception ex)
@@ -337,6 +346,10 @@ public sealed class Client : Behaviour
             exception = ex;
             Log.Exception(ex, "[Save Data]");
         }
+        SaveStats.LastFlushTicks = Keepfire.Engine.Storage.AtomicFile.LastFlushTicks;
+        SaveStats.LastTotalTicks = global::System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        SaveStats.Count++;
+        SaveStats.Saved?.Invoke(SaveStats);
     }
 
     /// <summary>The per-frame module tick (player, game, cannon, timer, shop).</summary>

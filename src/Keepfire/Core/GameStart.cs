@@ -12,6 +12,12 @@ namespace Keepfire.Core;
 /// </summary>
 public static class GameStart
 {
+    /// <summary>
+    /// Called in the frame whose drawing first shows the career board complete: the loading page has just
+    /// closed over "Main" and the board's figures are in (per engine thread, like the board's other seams).
+    /// </summary>
+    [ThreadStatic] public static Action? BoardShown;
+
     /// <param name="platform">the platform behind the native bridge; the desktop platform when null</param>
     public static Client Run(GameEngine engine, INativePlatform? platform = null)
     {
@@ -50,6 +56,7 @@ public static class GameStart
         UI.MainBoard.Show();
         yield return Engine.Routines.Wait.EndOfFrame;
         UI.LoadBoard.Close();
-        yield return Engine.Routines.Wait.EndOfFrame;
+        // Closed at the end of the frame, before it is drawn: this frame is the first to show the board.
+        BoardShown?.Invoke();
     }
 }

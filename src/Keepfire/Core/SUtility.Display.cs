@@ -32,6 +32,52 @@ public static partial class SUtility
         return color;
     }
 
+    // Whole-number texts by (suffix, figure): a life bar shows a few hundred distinct texts at most, and
+    // enemies are hit many times a second, so each text is formatted once. Shared between engine threads:
+    // two threads racing on a slot only format the same text twice.
+    const int WholeSlots = 1024;
+    static readonly string?[] wholeTexts = new string?[(bigThresholds.Length + 1) * WholeSlots];
+
+    /// <summary><see cref="FormatBigNum"/> with no decimals, from a cache of the texts already made.</summary>
+    public static string FormatBigNumWhole(double num)
+    {
+        if (!(num >= 0) || num >= 1e30) return FormatBigNum(num, 0);
+        int slot = bigThresholds.Length;
+        double q = -1;
+        for (int i = 0; i < bigThresholds.Length; i++)
+        {
+            if (num < bigThresholds[i]) continue;
+            slot = i;
+            q = Math.Round(num / bigThresholds[i], MidpointRounding.ToEven);
+            break;
+        }
+        if (q < 0) q = Math.Round(num, MidpointRounding.ToEven);
+        if (q >= WholeSlots) return FormatBigNum(num, 0);
+        int key = slot * WholeSlots + (int)q;
+        return wholeTexts[key] ??= FormatBigNum(num, 0);
+    }
+
+    /// <summary>
+    /// What <see cref="FormatBigNum"/> would show, as numbers: the suffix and the rounded digits. Equal
+    /// figures give equal texts, so a counter that changes often formats only when this changes.
+    /// </summary>
+    public static (int Suffix, double Digits) BigNumShown(double num, int fixNum = 2)
+    {
+        if (double.IsNaN(num)) return (-2, 0);
+        if (double.IsInfinity(num)) return (-3, num);
+        if (fixNum < 0) fixNum = 0;
+        if (fixNum > 15) fixNum = 15;
+        for (int i = 0; i < bigThresholds.Length; i++)
+        {
+            if (num < bigThresholds[i]) continue;
+            double q = num / bigThresholds[i];
+            double scale = Math.Pow(10, fixNum);
+            // Past the range the formatter leaves the quotient unrounded: the quotient itself is the figure.
+            return double.IsFinite(q * scale) ? (i, Math.Round(q * scale, MidpointRounding.ToEven)) : (i + 100, q);
+        }
+        return (-1, Math.Round(num, MidpointRounding.ToEven) + 0.0);
+    }
+
     /// <summary>
     /// The display text of a coin, diamond, price, attack or life figure: "1.23K", "100AD", "999".
     /// <paramref name="fixNum"/> decimals (halves to even) with a suffix per factor of 1000, a whole

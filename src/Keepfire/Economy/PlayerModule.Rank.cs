@@ -13,6 +13,12 @@ public sealed partial class PlayerModule
     public const string BreakStatEvent = "连续崩毁";
     public const string DiamondKillTip = LString.UI_DAILYSIGNDIALOG_SIGNCLICK;
 
+    /// <summary>Career kills paid since start-up (never saved; the kill accounting of the scenarios and the soak).</summary>
+    public long KillsPaid { get; private set; }
+
+    /// <summary>Coins paid for those kills.</summary>
+    public double KillCoinsPaid { get; private set; }
+
     /// <summary>The row of that rank number, or null.</summary>
     public RankData? GetRankData(int rank) => rankDic.TryGetValue(rank, out var row) ? row : null;
 
@@ -20,11 +26,12 @@ public sealed partial class PlayerModule
     public void DestroyEnemy(IKilledEnemy enemy)
     {
         DestroyEnemyNum++;
+        KillsPaid++;
         if (enemy.Type == RewardType.Coin)
         {
             // The product is single precision, as the coin factor is.
-            float coin = FlowLink.FiveCoin * (float)enemy.GetCoin();
-            GetCoin(MathF.Truncate(coin));
+            float coin = MathF.Truncate(FlowLink.FiveCoin * (float)enemy.GetCoin());
+            if (GetCoin(coin)) KillCoinsPaid += coin;
         }
         else if (enemy.Type == RewardType.Diamond)
         {

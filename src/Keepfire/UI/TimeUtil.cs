@@ -9,6 +9,24 @@ public static class TimeUtil
     public static string GetSimpleFormatTime(float time)
     {
         long total = float.IsNaN(time) || time <= 0 ? 0 : time >= long.MaxValue ? long.MaxValue : (long)time;
+        if (total < 3600) return (underAnHour ??= BuildUnderAnHour())[total];
+        return Format(total);
+    }
+
+    // The boost timers count down under an hour, one new text a second: every text of the hour is made
+    // once, on first use, so a running countdown formats nothing. Shared by engine threads (a race only
+    // builds the table twice).
+    static string[]? underAnHour;
+
+    static string[] BuildUnderAnHour()
+    {
+        var table = new string[3600];
+        for (int i = 0; i < table.Length; i++) table[i] = Format(i);
+        return table;
+    }
+
+    static string Format(long total)
+    {
         long h = total / 3600, m = total / 60 % 60, s = total % 60;
         Span<char> buf = stackalloc char[32];
         int n = 0;

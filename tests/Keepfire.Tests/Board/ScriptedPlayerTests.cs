@@ -19,7 +19,8 @@ public sealed class ScriptedPlayerTests
     [Fact]
     public void Thirty_minutes_of_buying_merging_and_filling_the_wall_keep_the_mass_and_save_the_board()
     {
-        using var b = new CareerBoard();
+        // Reward boxes bring cannons of their own; this mass counts purchases only.
+        using var b = new CareerBoard(before: c => c.Cannon.spawnRewardBoxTime = float.MaxValue);
         var player = b.Client.Player;
         double expected = Mass(b);
         int purchases = 0, merges = 0;

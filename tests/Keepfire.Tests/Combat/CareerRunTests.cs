@@ -34,7 +34,8 @@ public sealed class CareerRunTests(ITestOutputHelper output)
         int ranks, kills = 0, bought = 0, merges = 0, breaches = 0;
         try
         {
-            using (var f = new CareerBoard(grid: new int[12], wall: new int[5]))
+            // Reward boxes bring cannons of their own; this mass counts purchases and sales only.
+            using (var f = new CareerBoard(grid: new int[12], wall: new int[5], before: c => c.Cannon.spawnRewardBoxTime = float.MaxValue))
             {
                 // A diamond kill shows its tip, as in the game, so the texts are loaded.
                 Keepfire.Framework.Localization.LocalizationStartup.Run("en");

@@ -41,6 +41,37 @@ public sealed class BigNumTests
     }
 
     [Fact]
+    public void Cached_whole_texts_match_the_formatter_and_are_made_once()
+    {
+        double[] nums = { 0, 0.4, 0.5, 1.5, 999, 999.5, 999.6, 1000, 1499, 1500, 2500, 999_499, 999_500, 999_999, 123_456_789,
+            1e27, 9.994e29, 1e30, 5e31, -1, -1500, double.NaN, double.PositiveInfinity };
+        foreach (double n in nums)
+        {
+            string first = SUtility.FormatBigNumWhole(n);
+            Assert.Equal(SUtility.FormatBigNum(n, 0), first);
+            if (n >= 0 && n < 1e29) Assert.Same(first, SUtility.FormatBigNumWhole(n));
+        }
+        // Two figures that show alike share their text.
+        Assert.Same(SUtility.FormatBigNumWhole(150_100), SUtility.FormatBigNumWhole(149_800));
+    }
+
+    [Fact]
+    public void Equal_shown_figures_mean_equal_texts_and_a_changed_text_a_changed_figure()
+    {
+        double[] nums = { 0, 0.4, -0.4, 2.5, 3.5, 999.4, 999.5, 1000, 1004, 1005, 1006, 1234, 1235, 999_994, 999_995, 1e12, 1.004e12, 1.006e12,
+            2.5e30, -1500, double.NaN, double.PositiveInfinity, double.NegativeInfinity, double.MaxValue, double.MaxValue / 2 };
+        foreach (int fix in new[] { 0, 2 })
+            foreach (double a in nums)
+                foreach (double b in nums)
+                {
+                    bool sameText = SUtility.FormatBigNum(a, fix) == SUtility.FormatBigNum(b, fix);
+                    bool sameFigure = SUtility.BigNumShown(a, fix) == SUtility.BigNumShown(b, fix);
+                    if (sameFigure) Assert.True(sameText, a + " and " + b + " share a figure but not a text");
+                    if (!sameText) Assert.False(sameFigure);
+                }
+    }
+
+    [Fact]
     public void The_text_is_the_same_under_a_decimal_comma_culture()
     {
         var saved = CultureInfo.CurrentCulture;

@@ -71,7 +71,25 @@ public sealed class ObjectPool : Behaviour
         owners.Clear();
     }
 
-    string TemplatePath(string name) => ResourceDir.Length == 0 ? name : ResourceDir.TrimEnd('/') + "/" + name;
+    // Paths by name, so the clocks that ask for a template now and then (boxes, the flying bonus) build no string.
+    readonly Dictionary<string, string> paths = new(StringComparer.Ordinal);
+    string pathsDir = "";
+
+    string TemplatePath(string name)
+    {
+        if (ResourceDir.Length == 0) return name;
+        if (!ReferenceEquals(pathsDir, ResourceDir))
+        {
+            paths.Clear();
+            pathsDir = ResourceDir;
+        }
+        if (!paths.TryGetValue(name, out string? path))
+        {
+            path = ResourceDir.TrimEnd('/') + "/" + name;
+            paths[name] = path;
+        }
+        return path;
+    }
 
     /// <summary>Whether a copy of <paramref name="name"/> can be made: its sub-pool exists or its template is registered.</summary>
     public bool HasTemplate(string name) => AllPools.ContainsKey(name) || Engine.Resources.HasTemplate(TemplatePath(name));

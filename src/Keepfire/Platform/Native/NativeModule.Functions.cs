@@ -46,7 +46,21 @@ public sealed partial class NativeModule
     public void ReportLeaderboard(string boardId, string score) => CallNative("reportLeaderboard", boardId, score);
     public void Share(string text, string imagePath, string url) => CallNative("share", text, imagePath, url);
 
-    public void Vibrator(int duration, int amplitude) => CallNative("vibrator", duration, amplitude);
+    /// <summary>Every kill vibrates: the boxed arguments of the last call are reused rather than boxed again.</summary>
+    public void Vibrator(int duration, int amplitude)
+    {
+        if (vibratorArgs is null || vibratorDuration != duration || vibratorAmplitude != amplitude)
+        {
+            vibratorArgs = new object?[] { duration, amplitude };
+            vibratorDuration = duration;
+            vibratorAmplitude = amplitude;
+        }
+        CallNative("vibrator", vibratorArgs);
+    }
+
+    object?[]? vibratorArgs;
+    int vibratorDuration, vibratorAmplitude;
+
     public void ConnectSNS(string network, Action<JObject?> cb) => CallNative("connectSNS", network, Wrap(cb));
 
     /// <summary><paramref name="time"/> in milliseconds since 1970 (UTC).</summary>

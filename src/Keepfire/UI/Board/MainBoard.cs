@@ -54,6 +54,7 @@ public sealed partial class MainBoard : UIBehaviour
     readonly Random random = new();
     // What the texts show now: each is formatted again only when its figure changes.
     double shownCoin = double.NaN, shownPrice = double.NaN;
+    (int, double) shownCoinFigure = (int.MinValue, 0);
     int shownDiamond = int.MinValue, shownSpeed = int.MinValue, shownCompose = int.MinValue;
 
     public MainBoard() => onRefresh = OnRefreshInfo;
@@ -94,6 +95,8 @@ public sealed partial class MainBoard : UIBehaviour
             coins.trsBank = trsBank;
         }
         RefreshInfo();
+        // The first frame drawn already shows the figures, not empty counters.
+        RefreshFigures();
     }
 
     protected override void OnDisable()
@@ -130,13 +133,25 @@ public sealed partial class MainBoard : UIBehaviour
             a();
         }
         UpdateAim(held);
+        RefreshFigures();
+    }
+
+    /// <summary>Counters, price and timers; each text is rebuilt only when its figure changed.</summary>
+    void RefreshFigures()
+    {
         var client = Client.Ins;
         if (client?.Player is not { } player) return;
         if (imgProgress is not null) imgProgress.FillAmount = RankProgress(player.DestroyEnemyNum, player.CurrentRank?.UpgradeNum ?? 0);
         if (player.Coin != shownCoin && txtCoin is not null)
         {
             shownCoin = player.Coin;
-            txtCoin.Text = SUtility.FormatBigNum(shownCoin, 2);
+            // Kills pay many times a second; the text changes far less often.
+            var figure = SUtility.BigNumShown(shownCoin, 2);
+            if (figure != shownCoinFigure)
+            {
+                shownCoinFigure = figure;
+                txtCoin.Text = SUtility.FormatBigNum(shownCoin, 2);
+            }
         }
         if (player.Diamond != shownDiamond && txtDiamond is not null)
         {

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Keepfire.Core;
+using Keepfire.Engine;
+using Keepfire.Engine.Animation;
+using Keepfire.Engine.Core;
+using Keepfire.Engine.Input;
+using Keepfire.Engine.Routines;
+using Keepfire.Engine.World;
+using Keepfire.Framework.Localization;
+using Keepfire.Framework.Pool;
+using Keepfire.UI;
+
+namespace Keepfire.Board;
+
+/// <summary>
+/// A gift in a grid cell: it grows in, then a little box opens into one cannon when tapped or by itself
+/// after <see cref="LittleOpenDelay"/> seconds; a big box, when tapped, leaves the grid and offers up to
+/// four cannons (<see cref="BoardDialogs.BigRewardBox"/>). Pooled as "LittleRewardBox" and "BigRewardBox".
+/// </summary>
+public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPointerHandler
+{
+    public const float GrowTime = 0.4f, LittleOpenDelay = 10f, ShrinkTime = 0.3f;
+    public const int BigBoxCannons = 4;
+    public const string BigBoxTip = "UI_LUCKYTURNUPGRADEDIALOG_BTNOK";
+
+    public BoxType boxType { get; set; }
+
+    /// <summary>The row of the cannon inside.</summary>
+    public CannonData? Data { get; private set; }
+
+    /// <summary>False until the box has finished appearing.</summary>
+    public bool isCanOpen;
+
+    /// <summary>The idle bob, playing while the box can be opened.</summary>
+    public bool IsAnimating { get; private set; }
+
+    Routine? timing;
+    bool opening;
+    float bob;
+
+    public void OnSpawn()
+    {
+        isCanOpen = false;
+        opening = false;
+        IsAnimating = false;
+        Node.LocalScale = Vector3.Zero;
+        Node.DoScale(Cannon.GrowScale, GrowTime);
+    }
+
+    public void InitData(CannonData row)
+    {
+        Data = row;
+        timing?.Stop();
+        var type = boxType;
+        if (type == BoxType.UFO) return;
+        timing = Node.Delay(GrowTime, () =>
+        {
+            isCanOpen = true;
+            IsAnimating = true;
+            if (type == BoxType.LittleRewardBox) timing = Node.Delay(LittleOpenDelay, OpenLittle);
+        });
+    }
+
+    public void OnUnSpawn()
+    {
+        timing?.Stop();
+        timing = null;
+        isCanOpen = false;
+        IsAnimating = false;
+        Node.SetParent(PoolSpawnPos.Ins?.trsRewardBox, worldPositionStays: true);
+        RestingBaseManager.Ins?.AutoCompose(true);
+        RestingBaseManager.Ins?.RefreshCannonList();
+        WeaponBaseManager.Ins?.RefreshCannonList();
+    }
+
+    protected override void Update()
+    {
+        if (!IsAnimating || opening) return;
+        bob += Time.DeltaTime;
+        float k = 1 + 0.05f * MathF.Sin(bob * 6);
+        Node.LocalScale = new Vector3(Cannon.GrowScale * k);
+    }
+
+    public void OnPointerDown(WorldPointerEvent e)
+    {
+        if (!Engine.UI.IsPointerOverUI) Tap();
+    }
+
+    /// <summary>A tap on the box: opens a little one; hands a big one to the dialog. Nothing before it can open.</summary>
+    public void Tap()
+    {
+        if (!isCanOpen || opening) return;
+        if (boxType == BoxType.LittleRewardBox) OpenLittle();
+        else if (boxType == BoxType.BigRewardBox && BoardDialogs.BigRewardBox is { } dialog)
+        {
+            var row = Data;
+            Pool?.Unspawn(Node);
+            dialog(paid => GrantBig(row, paid));
+        }
+    }
+
+    static ObjectPool? Pool => GameManager.Ins?.Pool;
+
+    /// <summary>Opens a little box: it shrinks away and a cannon of its row takes its cell.</summary>
+    public void OpenLittle()
+    {
+        if (opening || !Node.ActiveSelf || boxType != BoxType.LittleRewardBox) return;
+        opening = true;
+        IsAnimating = false;
+        timing?.Stop();
+        timing = null;
+        Node.DoScale(0, ShrinkTime).OnComplete(() =>
+        {
+            var cell = Node.Parent?.GetComponent<RestingBase>();
+            var row = Data;
+            Pool?.Unspawn(Node);
+            if (cell is not null && row is not null) RestingBaseManager.Place(row, cell);
+        });
+    }
+
+    /// <summary>
+    /// The answer of the big box dialog: paid with diamonds (refused without enough of them) or by a video,
+    /// then up to four cannons of the box's row in the first free cells.
+    /// </summary>
+    public static void GrantBig(CannonData? row, bool paid)
+    {
+        var client = Client.Ins;
+        var grid = RestingBaseManager.Ins;
+        if (row is null || client is null || grid is null) return;
+        if (paid)
+        {
+            int cost = client.Cannon.UnlockMaxCannonData.BonusCost;
+            if (client.Player.Diamond < cost)
+            {
+                if (ModTip.Ins is not null) Keepfire.UI.CommonTip.Show(LocalizedUtil.T(BigBoxTip));
+                return;
+            }
+            client.Player.UseDiamond(cost);
+        }
+        for (int i = 0; i < BigBoxCannons; i++)
+        {
+            var cell = grid.GetEmptyRestBase();
+            if (cell is null) break;
+            RestingBaseManager.Place(row, cell.GetComponent<RestingBase>()!);
+        }
+    }
+
+    /// <summary>The two box templates, under the pool's folder.</summary>
+    public static void RegisterTemplates(GameEngine engine)
+    {
+        engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonModule.LittleBoxPool, p => Build(p, CannonModule.LittleBoxPool, "Sprites/Game/reward_box_little"));
+        engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonModule.BigBoxPool, p => Build(p, CannonModule.BigBoxPool, "Sprites/Game/reward_box_big"));
+    }
+
+    static Node Build(Node? parent, string name, string texture)
+    {
+        var node = new Node(name, parent) { Tag = CannonBase.RewardBoxTag, Layer = MainScene.CannonLayer };
+        node.AddComponent(new WorldSprite { Texture = texture, Size = new Vector2(1.1f, 1.1f), Pivot = new Vector2(0.5f, 0.9f), SortingOrder = 2 });
+        node.AddComponent(new Pickable { Radius = 7 });
+        node.AddComponent<RewardBox>();
+        return node;
+    }
+}
