@@ -97,6 +97,17 @@ sealed class SoakPlayer
         Mark(ref pausedSince, paused, 10, "the game stayed at time scale 0 with no sponsor card and no scene switch");
         bool dragging = !Input.State.PointerDown && game.Client?.Cannon is { IsAnyCannonDrag: true };
         Mark(ref dragSince, dragging, 5, "a cannon still counts as dragged 5 s after the pointer was let go");
+        Mark(ref jammedSince, GridJammed(), 3600, "for an hour the grid has had no free cell and no cannon to move (nothing to buy into, merge or sell)");
+    }
+
+    double jammedSince = -1;
+
+    static bool GridJammed()
+    {
+        if (RestingBaseManager.Ins is not { isInited: true } grid) return false;
+        foreach (var c in grid.RestingList)
+            if (c.IsEmpty || c.CannonHere is not null) return false;
+        return true;
     }
 
     void Mark(ref double since, bool on, double limit, string what)

@@ -234,7 +234,7 @@ sealed class SoakRun
             var grid = Board.RestingBaseManager.Ins!;
             var wall = Board.WeaponBaseManager.Ins!;
             var g = new JArray();
-            foreach (var c in grid.RestingList) g.Add(c.CannonHere?.Data.Level ?? 0);
+            foreach (var c in grid.RestingList) g.Add(CellValue(c));
             var w = new JArray();
             foreach (var c in wall.WeaponList) w.Add(c.CannonHere?.Data.Level ?? 0);
             string have = g.ToJsonString() + w.ToJsonString();
@@ -244,6 +244,14 @@ sealed class SoakRun
         game.Engine.Quit();
         ReportProblems("reload", game);
     }
+
+    // As the save writes a cell: 0 empty, the cannon's level, or the box codes.
+    static int CellValue(Board.CannonBase place) => place.Content switch
+    {
+        null => Board.CannonModule.EmptyCell,
+        var n when n.GetComponent<Board.Cannon>() is { } cannon => cannon.Data.Level,
+        var n => n.GetComponent<Board.IRewardBox>() is { boxType: Board.BoxType.BigRewardBox } ? Board.CannonModule.BigBoxCell : Board.CannonModule.LittleBoxCell,
+    };
 
     static string Cut(string s) => s.Length <= 600 ? s : s[..600] + "…";
 
