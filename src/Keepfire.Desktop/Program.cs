@@ -38,9 +38,17 @@ public static class Program
         return options.Headless ? RunHeadless(options, dataDir, assets) : RunWindow(options, dataDir, assets);
     }
 
-    static GameEngine CreateEngine(HostOptions options, string dataDir, string assets)
+    static GameEngine CreateEngine(HostOptions options, string dataDir, string assets) =>
+        CreateEngine(options, new EngineOptions { DataFolder = dataDir, AssetFolder = assets });
+
+    /// <summary>
+    /// The game's engine as the executable starts it: title scene, then the start-up chain (or a developer
+    /// scene). The soak runner passes its own clock, input and seed in <paramref name="engineOptions"/>.
+    /// </summary>
+    public static GameEngine CreateEngine(HostOptions options, EngineOptions engineOptions)
     {
-        var engine = new GameEngine(new EngineOptions { DataFolder = dataDir, AssetFolder = assets });
+        string dataDir = engineOptions.DataFolder;
+        var engine = new GameEngine(engineOptions);
         // --lang wins over the stored, built-in and device languages for this run.
         Framework.Localization.LocalizationStartup.CommandLineLanguage = options.Lang;
         engine.Logger.Info("Keepfire starting; data folder " + dataDir);

@@ -12,12 +12,16 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string? S
 public sealed class Logger : IDisposable
 {
     const int TailSize = 512;
-    const long MaxFileBytes = 2 * 1024 * 1024;
+
+    /// <summary>Past this size the file moves to "name.1" and starts afresh: at opening, and while the game runs.</summary>
+    public long MaxFileBytes { get; set; } = 2 * 1024 * 1024;
 
     readonly object gate = new();
     readonly LogEntry[] tail = new LogEntry[TailSize];
     int tailStart, tailCount;
     StreamWriter? file;
+    string? filePath;
+    long fileBytes;
 
     public bool WriteToConsole { get; set; } = true;
 
@@ -36,10 +40,10 @@ public sealed class Logger : IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes)
                     File.Move(path, path + ".1", overwrite: true);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-                {
-                    AutoFlush = true
-                };
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                fileBytes = stream.Length;
+                file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                filePath = path;
             }
             catch (Exception ex)
             {
@@ -72,8 +76,17 @@ public sealed class Logger : IDisposable
                 if (level == LogLevel.Info) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);
             }
-            try { file?.WriteLine(line); }
-            catch (IOException) { }
+            if (file is not null)
+            {
+                try
+                {
+                    file.WriteLine(line);
+                    fileBytes += Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                }
+                catch (IOException) { }
+                // A session left running for days must not grow the file without bound.
+                if (fileBytes > MaxFileBytes && filePath is not null) OpenFile(filePath);
+            }
         }
         Written?.Invoke(entry);
     }

@@ -95,7 +95,9 @@ public sealed class CannonModuleTests
         Assert.Equal(1, f.Cannon.littleRewardBoxSpawnNum);
         Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
         f.Cannon.bigRewardBoxSpawnNum = 20; // as if 20 was drawn
+        BoardDialogs.BigRewardBox = _ => { };
         f.Seconds(45 * 19);
+        BoardDialogs.Reset();
 
         var boxes = grid.Cells.Where(c => c.ChildCount > 0).Select(c => c.GetChild(0).GetComponent<FakeBox>()!).ToList();
         Assert.Equal(20, boxes.Count);
@@ -106,6 +108,26 @@ public sealed class CannonModuleTests
         Assert.Equal(0, f.Cannon.littleRewardBoxSpawnNum);
         Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
         Assert.Equal(40, grid.Refreshes); // the grid and the firing positions after each box
+    }
+
+    [Fact]
+    public void Without_a_big_box_offer_the_big_turn_brings_a_little_box_so_unopenable_boxes_never_fill_the_grid()
+    {
+        using var f = new BoardFixture();
+        BoardDialogs.Reset();
+        var grid = FakeGrid.Create(30);
+        f.Cannon.RestingGrid = grid;
+        f.Cannon.WeaponGrid = grid;
+        f.Cannon.ReFreshUnlockMaxCannonData(f.Cannon.GetCannonData(12)!);
+        f.Seconds(45);
+        f.Cannon.bigRewardBoxSpawnNum = 3;
+        f.Seconds(45 * 5);
+        var boxes = grid.Cells.Where(c => c.ChildCount > 0).Select(c => c.GetChild(0).GetComponent<FakeBox>()!).ToList();
+        Assert.Equal(6, boxes.Count);
+        Assert.All(boxes, b => Assert.Equal(BoxType.LittleRewardBox, b.boxType));
+        // The count still starts afresh at the big turn.
+        Assert.Equal(3, f.Cannon.littleRewardBoxSpawnNum);
+        Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
     }
 
     [Fact]
