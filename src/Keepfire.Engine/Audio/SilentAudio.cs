@@ -13,7 +13,7 @@ public class SilentAudio : IAudio
     readonly Func<string, string?> findFile;
     readonly Func<double> clock;
     readonly Dictionary<string, AudioClip?> clips = new(StringComparer.OrdinalIgnoreCase);
-    readonly List<AudioEvent> played = new();
+    readonly AudioRecord played = new();
     float effectsVolume = 1, musicVolume = 1;
 
     /// <param name="findFile">Turns an asset path into a file (the resource store's lookup).</param>
@@ -27,11 +27,15 @@ public class SilentAudio : IAudio
     public SilentAudio(GameEngine engine)
         : this(p => engine.Resources.FindFile(p, Extensions), () => engine.Time.UnscaledTime) { }
 
-    /// <summary>Everything asked for so far, oldest first.</summary>
+    /// <summary>The latest requests, up to <see cref="RecordLimit"/>, oldest first.</summary>
     public IReadOnlyList<AudioEvent> Played => played;
 
     /// <summary>Keep at most this many entries (the oldest go first), so a long run does not grow without end.</summary>
-    public int RecordLimit { get; set; } = 4096;
+    public int RecordLimit
+    {
+        get => played.Limit;
+        set => played.Limit = value;
+    }
 
     public void ClearRecord() => played.Clear();
 
@@ -144,7 +148,6 @@ public class SilentAudio : IAudio
 
     void Record(AudioEventKind kind, AudioClip clip, float volume, bool audible)
     {
-        if (played.Count >= RecordLimit && RecordLimit > 0) played.RemoveAt(0);
         played.Add(new AudioEvent(kind, clip.Name, volume, audible, clock()));
     }
 

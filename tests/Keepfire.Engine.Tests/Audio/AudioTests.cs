@@ -99,3 +99,35 @@ public sealed class AudioTests
         }, lines);
     }
 }
+
+public sealed class AudioRecordTests
+{
+    static AudioEvent E(int i) => new(AudioEventKind.Effect, "c" + i, 1, true, i);
+
+    [Theory]
+    [InlineData(3, 2)]    // under the limit
+    [InlineData(3, 50)]   // wrapped many times
+    [InlineData(40, 41)]  // grown past its first array, then full
+    [InlineData(0, 100)]  // no limit
+    public void The_record_keeps_the_latest_entries_oldest_first(int limit, int added)
+    {
+        var r = new AudioRecord { Limit = limit };
+        for (int i = 0; i < added; i++) r.Add(E(i));
+        int kept = limit > 0 ? Math.Min(limit, added) : added;
+        Assert.Equal(Enumerable.Range(added - kept, kept).Select(i => "c" + i), r.Select(e => e.Clip));
+        Assert.Equal("c" + (added - 1), r[r.Count - 1].Clip);
+        Assert.Throws<ArgumentOutOfRangeException>(() => r[r.Count]);
+    }
+
+    [Fact]
+    public void A_lowered_limit_drops_the_oldest_at_the_next_entry()
+    {
+        var r = new AudioRecord { Limit = 10 };
+        for (int i = 0; i < 10; i++) r.Add(E(i));
+        r.Limit = 4;
+        r.Add(E(10));
+        Assert.Equal(new[] { "c7", "c8", "c9", "c10" }, r.Select(e => e.Clip));
+        r.Clear();
+        Assert.Empty(r);
+    }
+}
