@@ -79,10 +79,12 @@ public static class Report
         foreach (var s in r.Saves)
         {
             ser.Add(ScenarioResult.Ms(s.SerializeTicks));
+            tot.Add(ScenarioResult.Ms(s.TotalTicks));
+            // The file's figures are those of the saves that wrote it.
+            if (s.Unchanged) continue;
             wr.Add(ScenarioResult.Ms(s.WriteTicks));
             fl.Add(ScenarioResult.Ms(s.FlushTicks));
             nof.Add(ScenarioResult.Ms(s.WriteTicks - s.FlushTicks));
-            tot.Add(ScenarioResult.Ms(s.TotalTicks));
         }
         int steadyFrames = steady.Count;
         int quietFrames = quiet.Count;
@@ -90,6 +92,14 @@ public static class Report
             quietBytes, Spread.Of(quiet), quietFrames, quietAlloc, growthBytes, growthFrames,
             saveBytes, Spread.Of(saveFrames), saveFrames.Count, Spread.Of(enemies), Spread.Of(bullets),
             Spread.Of(ser), Spread.Of(wr), Spread.Of(fl), Spread.Of(nof), Spread.Of(tot), r.Saves.Count / Math.Max(1e-9, r.Frames / 60.0));
+    }
+
+    static int Unchanged(ScenarioResult r)
+    {
+        int n = 0;
+        foreach (var s in r.Saves)
+            if (s.Unchanged) n++;
+        return n;
     }
 
     static string F(double v, int digits = 3) => v.ToString("F" + digits.ToString(Inv), Inv);
@@ -132,16 +142,18 @@ public static class Report
         if (r.Saves.Count > 0)
         {
             b.AppendLine(Row("save: serialise", x.Serialize, "ms"));
-            b.AppendLine(Row("save: write (with flush)", x.Write, "ms"));
-            b.AppendLine(Row("save: flush alone", x.Flush, "ms"));
-            b.AppendLine(Row("save: write without flush", x.WriteNoFlush, "ms"));
-            b.AppendLine(Row("save: total (Client.Save)", x.SaveTotal, "ms"));
+            b.AppendLine(Row("save: write (with flush), written saves", x.Write, "ms"));
+            b.AppendLine(Row("save: flush alone, written saves", x.Flush, "ms"));
+            b.AppendLine(Row("save: write without flush, written saves", x.WriteNoFlush, "ms"));
+            b.AppendLine(Row("save: total (Client.Save), all saves", x.SaveTotal, "ms"));
         }
         b.AppendLine();
         b.AppendLine("allocation outside save frames: " + x.SteadyBytes + " B over " + x.SteadyFrames + " frames, " + x.SteadyAllocFrames
             + " frames allocated; of those frames " + x.GrowthFrames + " grew a pool (" + x.GrowthBytes + " B); without them: " + x.QuietBytes + " B over "
             + x.QuietFrames + " frames, " + x.QuietAllocFrames + " allocated; save frames: " + x.SaveFrames + ", " + x.SaveFrameBytes + " B");
-        if (r.Saves.Count > 0) b.AppendLine("saves: " + r.Saves.Count + " (" + F(x.SavesPerSecond, 2) + " per second)");
+        if (r.Saves.Count > 0)
+            b.AppendLine("saves: " + r.Saves.Count + " (" + F(x.SavesPerSecond, 2) + " per second), " + Unchanged(r)
+                + " of them equal to the file and not written again");
         if (x.Breaches.Count > 0)
         {
             b.Append("breach frames (ms / B):");
@@ -218,6 +230,7 @@ public static class Report
             WriteSpread(w, "enemies", x.Enemies);
             WriteSpread(w, "bullets", x.Bullets);
             w.WriteNumber("saves", r.Saves.Count);
+            w.WriteNumber("savesUnchanged", Unchanged(r));
             w.WriteNumber("savesPerSecond", x.SavesPerSecond);
             WriteSpread(w, "saveSerializeMs", x.Serialize);
             WriteSpread(w, "saveWriteMs", x.Write);

@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Keepfire.Scenarios;
 
 /// <summary>One save seen during the measured frames (Stopwatch ticks).</summary>
-public readonly record struct SaveRecord(int Frame, long SerializeTicks, long WriteTicks, long FlushTicks, long TotalTicks);
+/// <summary>One save; <paramref name="Unchanged"/>: its text equalled the file's, so nothing was written.</summary>
+public readonly record struct SaveRecord(int Frame, long SerializeTicks, long WriteTicks, long FlushTicks, long TotalTicks, bool Unchanged);
 
 /// <summary>The size of every object pool at a moment of the measured run.</summary>
 public sealed class PoolSample(double seconds)

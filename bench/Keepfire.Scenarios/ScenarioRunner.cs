@@ -86,7 +86,7 @@ public static class ScenarioRunner
         int frameNow = 0;
         client.SaveStats.Saved = s =>
         {
-            if (measuring) saves.Add(new SaveRecord(frameNow, s.LastSerializeTicks, s.LastWriteTicks, s.LastFlushTicks, s.LastTotalTicks));
+            if (measuring) saves.Add(new SaveRecord(frameNow, s.LastSerializeTicks, s.LastWriteTicks, s.LastFlushTicks, s.LastTotalTicks, s.LastUnchanged));
         };
         int samplesEvery = (int)(PoolSampleSeconds * 60);
         SamplePools(result, 0);

@@ -323,6 +323,7 @@ public sealed class Client : Behaviour
     void SaveData()
     {
         long start = global::System.Diagnostics.Stopwatch.GetTimestamp();
+        SaveStats.LastUnchanged = false;
         var root = new JObject();
         foreach (var m in modList)
         {
@@ -338,6 +339,8 @@ public sealed class Client : Behaviour
             SaveStats.LastSerializeTicks = written - start;
             bool ok = SaveDataFile.Write(text);
             SaveStats.LastWriteTicks = global::System.Diagnostics.Stopwatch.GetTimestamp() - written;
+            SaveStats.LastUnchanged = SaveDataFile.LastWriteUnchanged;
+            if (SaveStats.LastUnchanged) SaveStats.Unchanged++;
             if (ok) Log.Info("[Save Data]");
             else Log.Error("[Save Data] the save was not written; the file keeps its previous state");
         }
@@ -346,7 +349,7 @@ public sealed class Client : Behaviour
             exception = ex;
             Log.Exception(ex, "[Save Data]");
         }
-        SaveStats.LastFlushTicks = Keepfire.Engine.Storage.AtomicFile.LastFlushTicks;
+        SaveStats.LastFlushTicks = SaveStats.LastUnchanged ? 0 : Keepfire.Engine.Storage.AtomicFile.LastFlushTicks;
         SaveStats.LastTotalTicks = global::System.Diagnostics.Stopwatch.GetTimestamp() - start;
         SaveStats.Count++;
         SaveStats.Saved?.Invoke(SaveStats);

@@ -233,7 +233,8 @@ public sealed class ClientTests
         try
         {
             // A folder where the temporary file should go makes the write fail (file modes do not stop root).
-            player.Value = new JObject { ["Coin"] = 1.0 };
+            // A state the file does not hold yet: an unchanged one is not written at all.
+            client.Player.Coin += 1;
             string tmpName = Path.Combine(g.DataFolder, "." + SaveDataFile.FileName + "." + Environment.ProcessId + ".tmp");
             Directory.CreateDirectory(tmpName);
             File.WriteAllText(Path.Combine(tmpName, "keep"), "x");

@@ -26,6 +26,7 @@ public static class SaveDataFile
     public static JObject LoadAtLaunch()
     {
         writeBlocked = false;
+        lastText = null;
         RemoveStaleTemporaries();
         var main = TryRead(FileName, out string? problem);
         if (main is not null)
@@ -53,15 +54,45 @@ public static class SaveDataFile
         return new JObject();
     }
 
-    /// <summary>Writes the whole save atomically; false (and logged) when it could not be written.</summary>
+    // What this launch last wrote, and the file as it stood afterwards: a move saves once per part it touches,
+    // and about half of those texts equal the one already on disk.
+    [ThreadStatic] static string? lastText;
+    [ThreadStatic] static long lastLength;
+    [ThreadStatic] static DateTime lastWriteTime;
+    [ThreadStatic] static bool lastUnchanged;
+
+    /// <summary>The last <see cref="Write"/> found the file already holding that text and left it alone.</summary>
+    public static bool LastWriteUnchanged => lastUnchanged;
+
+    /// <summary>
+    /// Writes the whole save atomically; false (and logged) when it could not be written. A text equal to the
+    /// one this launch last wrote is not written again while the file is still the one written then.
+    /// </summary>
     public static bool Write(string text)
     {
+        lastUnchanged = false;
         if (writeBlocked)
         {
             Log.Error("[Save Data] not written: the damaged save file is still in place");
             return false;
         }
-        return CacheFile.Save(FileName, text);
+        var file = new FileInfo(CacheFile.PathOf(FileName));
+        if (lastText is not null && string.Equals(text, lastText, StringComparison.Ordinal)
+            && file.Exists && file.Length == lastLength && file.LastWriteTimeUtc == lastWriteTime)
+        {
+            lastUnchanged = true;
+            return true;
+        }
+        lastText = null;
+        if (!CacheFile.Save(FileName, text)) return false;
+        file.Refresh();
+        if (file.Exists)
+        {
+            lastText = text;
+            lastLength = file.Length;
+            lastWriteTime = file.LastWriteTimeUtc;
+        }
+        return true;
     }
 
     // Null with a null problem: no file. Null with a problem: a file that is no readable save.

@@ -8,8 +8,14 @@ namespace Keepfire.Core;
 /// </summary>
 public sealed class SaveStats
 {
-    /// <summary>Saves written (or attempted) since start-up.</summary>
+    /// <summary>Saves made (or attempted) since start-up, unchanged ones included.</summary>
     public long Count { get; internal set; }
+
+    /// <summary>Saves whose text equalled the file's, so nothing was written.</summary>
+    public long Unchanged { get; internal set; }
+
+    /// <summary>The last save's text equalled the file's: its write and flush times are those of a comparison.</summary>
+    public bool LastUnchanged { get; internal set; }
 
     /// <summary>The last save: building the document and its text.</summary>
     public long LastSerializeTicks { get; internal set; }

@@ -20,6 +20,32 @@ public sealed class SaveDataFileTests
         Assert.Empty(Directory.GetFiles(g.DataFolder, "*.tmp"));
     }
 
+    [Fact]
+    public void A_text_equal_to_the_file_is_not_written_again_unless_the_file_changed_meanwhile()
+    {
+        const string a = "{\"ModPlayer\":{\"Coin\":1.0}}";
+        using var g = new GameHost();
+        SaveDataFile.LoadAtLaunch();
+        Assert.True(SaveDataFile.Write(a));
+        Assert.False(SaveDataFile.LastWriteUnchanged);
+        Assert.True(SaveDataFile.Write(a));
+        Assert.True(SaveDataFile.LastWriteUnchanged);
+
+        // Changed or removed behind the game's back: the same text is written again.
+        File.WriteAllText(g.SavePath, "{}");
+        Assert.True(SaveDataFile.Write(a));
+        Assert.False(SaveDataFile.LastWriteUnchanged);
+        Assert.Equal(a, File.ReadAllText(g.SavePath));
+        File.Delete(g.SavePath);
+        Assert.True(SaveDataFile.Write(a));
+        Assert.False(SaveDataFile.LastWriteUnchanged);
+        Assert.Equal(a, File.ReadAllText(g.SavePath));
+
+        Assert.True(SaveDataFile.Write("{\"ModPlayer\":{\"Coin\":2.0}}"));
+        Assert.False(SaveDataFile.LastWriteUnchanged);
+        Assert.Contains("2.0", File.ReadAllText(g.SavePath));
+    }
+
     [Theory]
     [InlineData("{\"ModPlayer\":{\"Coin\":")]
     [InlineData("[1,2,3]")]
