@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Attributes;
 using Keepfire.Board;
 using Keepfire.Core;
 using Keepfire.Engine;
@@ -6,7 +7,7 @@ using Keepfire.Engine.Hosting;
 namespace Keepfire.Bench;
 
 /// <summary>A real hub started headless on a temporary data folder, for the game's benchmarks.</summary>
-sealed class BenchHub : IDisposable
+public sealed class BenchHub : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "keepfire-bench-" + Guid.NewGuid().ToString("N"));
 
@@ -43,4 +44,23 @@ sealed class BenchHub : IDisposable
         Host.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
+}
+
+/// <summary>A benchmark class over one hub: started by its setup, disposed after its runs.</summary>
+public abstract class HubBenchmark
+{
+    protected BenchHub hub = null!;
+    protected HeadlessHost host = null!;
+    protected Client client = null!;
+
+    /// <param name="career">see <see cref="BenchHub(bool)"/></param>
+    protected void StartHub(bool career)
+    {
+        hub = new BenchHub(career);
+        host = hub.Host;
+        client = hub.Client;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => hub.Dispose();
 }

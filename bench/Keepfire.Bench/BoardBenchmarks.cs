@@ -12,27 +12,19 @@ namespace Keepfire.Bench;
 /// allocated per frame. Also the attack sum the boards read.
 /// </summary>
 [MemoryDiagnoser]
-public class BoardBenchmarks
+public class BoardBenchmarks : HubBenchmark
 {
-    BenchHub hub = null!;
-    HeadlessHost host = null!;
-    Client client = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        hub = new BenchHub(career: true);
-        host = hub.Host;
-        client = hub.Client;
+        StartHub(career: true);
         // Eleven distinct levels in the grid so nothing merges; five cannons on the wall.
         for (int i = 0; i < 11; i++) client.Cannon.restCannonList.Add(i * 3 + 1);
         for (int i = 0; i < 5; i++) client.Cannon.weaponCannonList.Add(i + 1);
         hub.LoadCareer(() => RestingBaseManager.Ins is { isInited: true });
         host.StepFrames(120);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => hub.Dispose();
 
     [Benchmark(Description = "frame of the career board (16 cannons)")]
     public void Frame() => host.Step();

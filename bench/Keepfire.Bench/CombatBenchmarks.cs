@@ -13,27 +13,19 @@ namespace Keepfire.Bench;
 /// enemies die and breach, all through the pool.
 /// </summary>
 [MemoryDiagnoser]
-public class CombatBenchmarks
+public class CombatBenchmarks : HubBenchmark
 {
-    BenchHub hub = null!;
-    HeadlessHost host = null!;
-    Client client = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        hub = new BenchHub(career: true);
-        host = hub.Host;
-        client = hub.Client;
+        StartHub(career: true);
         client.Player.CurrentRank = client.Player.GetRankData(12)!;
         for (int i = 0; i < 5; i++) client.Cannon.weaponCannonList.Add(8 + i);
         hub.LoadCareer(() => SpawnEnemy.Ins is not null && WeaponBaseManager.Ins is { isInited: true });
         // Fill the lanes.
         host.StepSeconds(15);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => hub.Dispose();
 
     [Benchmark(Description = "frame of a busy career field")]
     public int Frame()

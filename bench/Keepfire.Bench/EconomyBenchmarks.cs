@@ -10,25 +10,17 @@ namespace Keepfire.Bench;
 /// every buy button and shop cell refresh), and a frame of the player and shop ticks (nothing allocated).
 /// </summary>
 [MemoryDiagnoser]
-public class EconomyBenchmarks
+public class EconomyBenchmarks : HubBenchmark
 {
-    BenchHub hub = null!;
-    HeadlessHost host = null!;
-    Client client = null!;
     double figure = 1234567.891;
 
     [GlobalSetup]
     public void Setup()
     {
-        hub = new BenchHub(career: false);
-        host = hub.Host;
-        client = hub.Client;
+        StartHub(career: false);
         client.Shop[12]!.BuyTimes = 30;
         client.Player.AutoComposeTime = 1800;
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => hub.Dispose();
 
     [Benchmark(Description = "FormatBigNum of a coin balance")]
     public string Format()
