@@ -86,6 +86,7 @@ public sealed partial class GameModule : BaseModule, IUpdateModule, ISceneLoadin
         if (dayCheck is not null) Client.Ins?.Timer?.RemoveUpdateTimer(DayCheckInterval, dayCheck);
     }
 
+    public ModuleSlot Slot => ModuleSlot.Game;
     public string? ToJsonKey() => SaveKey;
 
     public JObject? ToJsonValue() => new()

@@ -141,6 +141,7 @@ public sealed partial class PlayerModule : BaseModule, IUpdateModule
         UnSpawnEnemy.EventUnSpawnAll.Remove(onUnSpawnTrigger);
     }
 
+    public ModuleSlot Slot => ModuleSlot.Player;
     public string? ToJsonKey() => SaveKey;
 
     public JObject? ToJsonValue()

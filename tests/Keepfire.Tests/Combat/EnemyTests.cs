@@ -130,6 +130,7 @@ public sealed class EnemyTests
             Assert.InRange(won, 1, 5);
             seen.Add(won);
             total += won;
+            f.Client.Flush();
             Assert.Equal(f.Client.Player.Diamond, f.G.ReadSave()["ModPlayer"]["Diamond"].AsInt());
             Assert.Equal("tip " + Keepfire.Economy.PlayerModule.DiamondKillTip + " " + won, f.Outlets.Calls[^1]);
         }
