@@ -10,19 +10,20 @@ public static class Program
     public static int Main(string[] args)
     {
         HostOptions options;
+        GameOptions game;
         try
         {
-            options = HostOptions.Parse(args);
+            options = GameOptions.Parse(args, out game);
         }
         catch (HostOptions.HelpRequested)
         {
-            Console.Out.WriteLine(HostOptions.Usage);
+            Console.Out.WriteLine(GameOptions.Usage);
             return 0;
         }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine("Keepfire: " + ex.Message);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(GameOptions.Usage);
             return 2;
         }
 
@@ -35,22 +36,22 @@ public static class Program
             return 3;
         }
         string assets = DeviceInfo.FindAssetFolder();
-        return options.Headless ? RunHeadless(options, dataDir, assets) : RunWindow(options, dataDir, assets);
+        return options.Headless ? RunHeadless(options, game, dataDir, assets) : RunWindow(options, game, dataDir, assets);
     }
 
-    static GameEngine CreateEngine(HostOptions options, string dataDir, string assets) =>
-        CreateEngine(options, new EngineOptions { DataFolder = dataDir, AssetFolder = assets });
+    static GameEngine CreateEngine(HostOptions options, GameOptions game, string dataDir, string assets) =>
+        CreateEngine(options, game, new EngineOptions { DataFolder = dataDir, AssetFolder = assets });
 
     /// <summary>
     /// The game's engine as the executable starts it: title scene, then the start-up chain (or a developer
     /// scene). The soak runner passes its own clock, input and seed in <paramref name="engineOptions"/>.
     /// </summary>
-    public static GameEngine CreateEngine(HostOptions options, EngineOptions engineOptions)
+    public static GameEngine CreateEngine(HostOptions options, GameOptions game, EngineOptions engineOptions)
     {
         string dataDir = engineOptions.DataFolder;
         var engine = new GameEngine(engineOptions);
         // --lang wins over the stored, built-in and device languages for this run.
-        Framework.Localization.LocalizationStartup.CommandLineLanguage = options.Lang;
+        Framework.Localization.LocalizationStartup.CommandLineLanguage = game.Lang;
         engine.Logger.Info("Keepfire starting; data folder " + dataDir);
         string first = Core.TitleScene.Name;
         Core.TitleScene.Register(engine);
@@ -65,10 +66,10 @@ public static class Program
         return engine;
     }
 
-    static int RunHeadless(HostOptions options, string dataDir, string assets)
+    static int RunHeadless(HostOptions options, GameOptions game, string dataDir, string assets)
     {
         GameEngine engine;
-        try { engine = CreateEngine(options, dataDir, assets); }
+        try { engine = CreateEngine(options, game, dataDir, assets); }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine("Keepfire: " + ex.Message);
@@ -89,12 +90,12 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(HostOptions options, string dataDir, string assets)
+    static int RunWindow(HostOptions options, GameOptions game, string dataDir, string assets)
     {
         try
         {
-            using var host = new MonoGameHost(options, _ => CreateEngine(options, dataDir, assets));
-            if (options.QuitOnBoard) QuitOnBoard.Attach(host);
+            using var host = new MonoGameHost(options, _ => CreateEngine(options, game, dataDir, assets));
+            if (game.QuitOnBoard) QuitOnBoard.Attach(host);
             // Ended from outside (a terminal's Ctrl+C, a session logging out): quit as a closed window does, saving first.
             void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
             {

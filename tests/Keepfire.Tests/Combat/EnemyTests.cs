@@ -2,6 +2,7 @@ using System.Numerics;
 using Keepfire.Combat;
 using Keepfire.Core;
 using Keepfire.Engine.Core;
+using Keepfire.Board;
 using Keepfire.Engine.World;
 using Keepfire.Framework.Json;
 using Keepfire.UI.Sound;

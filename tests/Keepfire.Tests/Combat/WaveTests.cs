@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keepfire.Combat;
 using Keepfire.Economy;
+using Keepfire.Board;
 using Keepfire.Engine.World;
 
 namespace Keepfire.Tests.Combat;
