@@ -1,15 +1,14 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Keepfire.Engine.Diagnostics;
 
 namespace Keepfire.Engine.Storage;
 
 /// <summary>
-/// Whole-file writes that never leave a half-written file behind, and never write through a link: the
-/// temporary file is created new under a random name (a link there makes the creation fail, it is not
-/// followed), and the rename puts the file in place of a link at the target instead of writing to where
-/// the link points.
+/// Whole-file writes that never leave a half-written file behind, and never write through a link: whatever
+/// stands at the temporary name is removed and the file is then created new there (a link put back in
+/// between makes the creation fail, it is not followed), and the rename puts the file in place of a link at
+/// the target instead of writing to where the link points.
 /// </summary>
 public static class AtomicFile
 {
@@ -33,9 +32,11 @@ public static class AtomicFile
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        string tmp = TemporaryName(full);
+        string tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
         try
         {
+            // A leftover of this process id or a link: unlinked, never opened.
+            File.Delete(tmp);
             // Unbuffered: a full disk fails in Write or Flush, never again later in Dispose.
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0, FileOptions.None))
             {
@@ -75,15 +76,6 @@ public static class AtomicFile
     {
         try { return new FileInfo(path).LinkTarget; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
-    }
-
-    // ".name.<pid>-<random>.tmp": the cleanup patterns match it, and nobody can have put a link there beforehand.
-    static string TemporaryName(string full)
-    {
-        Span<byte> random = stackalloc byte[6];
-        RandomNumberGenerator.Fill(random);
-        return Path.Combine(Path.GetDirectoryName(full)!,
-            "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Convert.ToHexStringLower(random) + ".tmp");
     }
 
     static void TryDelete(string file)

@@ -56,12 +56,15 @@ public sealed class AtomicFileTests
             File.WriteAllText(victim, "theirs");
             string target = Path.Combine(data, "SaveData");
             File.CreateSymbolicLink(target, victim);
+            // The temporary file's name is known: a link put there beforehand is not written through either.
+            File.CreateSymbolicLink(Path.Combine(data, ".SaveData." + Environment.ProcessId + ".tmp"), victim);
             var log = new Logger { WriteToConsole = false };
             AtomicFile.Write(target, "ours"u8, log);
             Assert.Equal("theirs", File.ReadAllText(victim));
             Assert.Null(new FileInfo(target).LinkTarget);
             Assert.Equal("ours", File.ReadAllText(target));
             Assert.Contains(log.Entries(), e => e.Source == "AtomicFile" && e.Message.Contains(victim, StringComparison.Ordinal));
+            Assert.Equal(new[] { "SaveData" }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
 
             // A dangling link creates nothing where it points.
             string ghost = Path.Combine(outside, "ghost");
