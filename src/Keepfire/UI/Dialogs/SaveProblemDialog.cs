@@ -62,8 +62,8 @@ public sealed class SaveProblemDialog : UIBehaviour, IUIShowArgs<SaveNotice>
     internal static Node Build(Node? parent)
     {
         var root = UISkin.PageRoot(parent, "SaveProblemDialog");
-        var panel = UISkin.DialogPanel(root.Node, 940, 900, LocalizedUtil.T(LString.UI_SAVEPROBLEMDIALOG_TITLE), out _);
-        var message = UISkin.Text(panel.Node, "txtMessage", "", 0.5f, 0f, 0, 100, 820, 560, UISkin.BodySize, UISkin.Ink,
+        var panel = UISkin.DialogPanel(root.Node, 940, 820, LocalizedUtil.T(LString.UI_SAVEPROBLEMDIALOG_TITLE), out _);
+        var message = UISkin.Text(panel.Node, "txtMessage", "", 0.5f, 0f, 0, 100, 820, 500, UISkin.BodySize, UISkin.Ink,
             HorizontalAlign.Left);
         // Paths are long: the text shrinks before it spills out of the panel.
         message.MinSize = 26;
