@@ -28,17 +28,21 @@ public sealed class SaveFolderFaultTests
         Assert.False(client.SaveFile.HasNotice);
 
         string filler = mount.Fill();
-        for (int i = 0; i < 3; i++)
+        client.Player.Coin += 1;
+        client.Save(null);
+        var notice = TakeOnly(client);
+        Assert.Equal(SaveNoticeKind.NotSaving, notice.Kind);
+        Assert.Equal(g.DataFolder, notice.Folder);
+        // Told already: the saves that keep failing say nothing more.
+        for (int i = 0; i < 2; i++)
         {
             client.Player.Coin += 1;
             client.Save(null);
             g.Host.Step();
         }
+        Assert.False(client.SaveFile.HasNotice);
         Assert.Equal(before, File.ReadAllText(g.SavePath));
         Assert.True(client.SaveFile.WriteFailing);
-        var notice = TakeOnly(client);
-        Assert.Equal(SaveNoticeKind.NotSaving, notice.Kind);
-        Assert.Equal(g.DataFolder, notice.Folder);
         Assert.Contains(g.Errors(), e => e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase));
         Assert.True(client.Inited);
 
