@@ -167,7 +167,7 @@ public sealed class RestingBaseManager : GenericSingleton<RestingBaseManager>, I
         if (price > player.Coin)
         {
             Tip("BUFFITEM_BTNBUY_1");
-            // The bank and coin-video dialogs join here with their screens.
+            player.OfferCoins();
             return null;
         }
         if (shop?[level] is { } info) info.BuyTimes++;
