@@ -44,7 +44,9 @@ public sealed class SaveFolderFaultTests
         Assert.False(client.SaveFile.HasNotice);
         Assert.Equal(before, File.ReadAllText(g.SavePath));
         Assert.True(client.SaveFile.WriteFailing);
-        Assert.Contains(g.Errors(), e => e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase));
+        // The log has the reason once per run too, not two lines at every save.
+        Assert.Single(g.Errors(), e => e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase));
+        Assert.Single(g.Errors(), e => e.Message.Contains("the save was not written", StringComparison.Ordinal));
         Assert.True(client.Inited);
 
         // Space again: the save goes through; a later failure is a new run and is told again.
