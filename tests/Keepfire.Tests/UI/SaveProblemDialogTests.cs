@@ -1,7 +1,7 @@
-using Keepfire.Testing;
 using System.Numerics;
 using Keepfire.Core;
 using Keepfire.Engine.UI;
+using Keepfire.Testing;
 using Keepfire.UI;
 
 namespace Keepfire.Tests.UI;

@@ -1,5 +1,5 @@
-using Keepfire.Testing;
 using Keepfire.Core;
+using Keepfire.Testing;
 
 namespace Keepfire.Tests.Core.Storage;
 
