@@ -10,8 +10,40 @@ namespace Keepfire.Testing;
 public sealed class MountedFolder : IDisposable
 {
     public readonly string Path;
+    // Mounted over a folder the test owns: Dispose unmounts but leaves the folder.
+    readonly bool ownsFolder;
 
-    MountedFolder(string path) => Path = path;
+    MountedFolder(string path, bool ownsFolder = true)
+    {
+        Path = path;
+        this.ownsFolder = ownsFolder;
+    }
+
+    /// <summary><see cref="TryOver"/>, skipping the test with the reason when no mount can be made.</summary>
+    public static MountedFolder OverOrSkip(string dir, int kilobytes)
+    {
+        var m = TryOver(dir, kilobytes, out string reason);
+        if (m is null) Assert.Skip(reason);
+        return m;
+    }
+
+    /// <summary>
+    /// A tmpfs of <paramref name="kilobytes"/> KiB mounted over an existing folder (a test's data folder), or
+    /// null with the reason. Mount it after the host is made, so the engine's log stays on the disk below.
+    /// </summary>
+    public static MountedFolder? TryOver(string dir, int kilobytes, out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux())
+        {
+            reason = "tmpfs mounts are for Linux";
+            return null;
+        }
+        string? error = Mount("-t", "tmpfs", "-o", "size=" + kilobytes + "k,mode=0755", "tmpfs", dir);
+        if (error is null) return new MountedFolder(dir, ownsFolder: false);
+        reason = "cannot mount a tmpfs here (needs root): " + error;
+        return null;
+    }
 
     /// <summary>A fresh mount of <paramref name="kilobytes"/> KiB, or null with the reason it could not be made.</summary>
     public static MountedFolder? TryCreate(int kilobytes, out string reason)
@@ -31,16 +63,18 @@ public sealed class MountedFolder : IDisposable
         return null;
     }
 
-    /// <summary>Fills the space left with one file, "fill", so that the next write of a new page fails.</summary>
-    public void Fill()
+    /// <summary>Fills the space left with one file, "fill", so that the next write of a new page fails; returns its path.</summary>
+    public string Fill()
     {
+        string path = System.IO.Path.Combine(Path, "fill");
         var block = new byte[4096];
-        using var fs = new FileStream(System.IO.Path.Combine(Path, "fill"), FileMode.Create, FileAccess.Write, FileShare.None, 0);
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 0);
         try
         {
             while (true) fs.Write(block);
         }
         catch (IOException) { }
+        return path;
     }
 
     /// <summary>Remounts the folder read-only, its files kept.</summary>
@@ -78,6 +112,7 @@ public sealed class MountedFolder : IDisposable
     {
         // A lazy unmount: a file still open in the test (or a child) must not leave the mount behind.
         Run("umount", new[] { "-l", Path });
+        if (!ownsFolder) return;
         try { Directory.Delete(Path); } catch (IOException) { }
     }
 }

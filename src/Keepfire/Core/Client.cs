@@ -427,7 +427,7 @@ public sealed class Client : Behaviour
             SaveStats.LastUnchanged = SaveFile.LastWriteUnchanged;
             if (SaveStats.LastUnchanged) SaveStats.Unchanged++;
             if (ok) Log.Info("[Save Data]");
-            else Log.Error("[Save Data] the save was not written; the file keeps its previous state");
+            else if (!SaveFile.LastFailureRepeated) Log.Error("[Save Data] the save was not written; the file keeps its previous state");
         }
         catch (Exception ex)
         {

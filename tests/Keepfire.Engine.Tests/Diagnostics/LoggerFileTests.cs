@@ -1,4 +1,5 @@
 using Keepfire.Engine.Diagnostics;
+using Keepfire.Testing;
 
 namespace Keepfire.Engine.Tests;
 
@@ -53,36 +54,27 @@ public sealed class LoggerFileTests
     [Fact]
     public void A_link_at_the_log_or_its_rolled_name_is_replaced_and_what_it_points_to_is_untouched()
     {
-        var root = Path.Combine(Path.GetTempPath(), "keepfire-loglink-" + Guid.NewGuid().ToString("N"));
-        string data = Path.Combine(root, "data"), outside = Path.Combine(root, "outside");
-        Directory.CreateDirectory(data);
-        Directory.CreateDirectory(outside);
-        try
+        using var trap = new LinkTrap();
+        string data = trap.Data, victim = trap.Victim, ghost = trap.Ghost;
+        string path = Path.Combine(data, "keepfire.log");
+        File.CreateSymbolicLink(path, victim);
+        File.CreateSymbolicLink(path + ".1", ghost);
+        using (var log = new Logger { WriteToConsole = false, MaxFileBytes = 2048 })
         {
-            string victim = Path.Combine(outside, "victim"), ghost = Path.Combine(outside, "ghost");
-            File.WriteAllText(victim, "theirs");
-            string path = Path.Combine(data, "keepfire.log");
-            File.CreateSymbolicLink(path, victim);
-            File.CreateSymbolicLink(path + ".1", ghost);
-            using (var log = new Logger { WriteToConsole = false, MaxFileBytes = 2048 })
-            {
-                log.OpenFile(path);
-                for (int i = 0; i < 20; i++) log.Info("line " + new string('x', 100)); // rolls over onto the ".1" link
-                Assert.Contains(log.Entries(), e => e.Source == "Logger" && e.Message.Contains(victim, StringComparison.Ordinal));
-            }
-            Assert.Equal("theirs", File.ReadAllText(victim));
-            Assert.False(File.Exists(ghost));
-            Assert.Null(new FileInfo(path).LinkTarget);
-            Assert.Null(new FileInfo(path + ".1").LinkTarget);
-            Assert.Contains("was a link to " + victim, File.ReadAllText(path + ".1"));
-
-            // A dangling link: the log starts a file of its own, nothing is created where it points.
-            File.Delete(path);
-            File.CreateSymbolicLink(path, ghost);
-            using (var log = new Logger { WriteToConsole = false }) { log.OpenFile(path); log.Info("here"); }
-            Assert.False(File.Exists(ghost));
-            Assert.Contains("here", File.ReadAllText(path));
+            log.OpenFile(path);
+            for (int i = 0; i < 20; i++) log.Info("line " + new string('x', 100)); // rolls over onto the ".1" link
+            Assert.Contains(log.Entries(), e => e.Source == "Logger" && e.Message.Contains(victim, StringComparison.Ordinal));
         }
-        finally { Directory.Delete(root, true); }
+        Assert.True(trap.OutsideUntouched);
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Null(new FileInfo(path + ".1").LinkTarget);
+        Assert.Contains("was a link to " + victim, File.ReadAllText(path + ".1"));
+
+        // A dangling link: the log starts a file of its own, nothing is created where it points.
+        File.Delete(path);
+        File.CreateSymbolicLink(path, ghost);
+        using (var log = new Logger { WriteToConsole = false }) { log.OpenFile(path); log.Info("here"); }
+        Assert.False(File.Exists(ghost));
+        Assert.Contains("here", File.ReadAllText(path));
     }
 }

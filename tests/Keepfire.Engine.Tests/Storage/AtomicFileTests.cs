@@ -1,6 +1,7 @@
 using System.Text;
 using Keepfire.Engine.Diagnostics;
 using Keepfire.Engine.Storage;
+using Keepfire.Testing;
 
 namespace Keepfire.Engine.Tests.Storage;
 
@@ -46,38 +47,29 @@ public sealed class AtomicFileTests
     [Fact]
     public void A_link_in_the_targets_place_is_replaced_and_the_file_it_points_to_is_untouched()
     {
-        string root = Path.Combine(Path.GetTempPath(), "keepfire-links-" + Guid.NewGuid().ToString("N"));
-        string data = Path.Combine(root, "data"), outside = Path.Combine(root, "outside");
-        Directory.CreateDirectory(data);
-        Directory.CreateDirectory(outside);
-        try
-        {
-            string victim = Path.Combine(outside, "victim");
-            File.WriteAllText(victim, "theirs");
-            string target = Path.Combine(data, "SaveData");
-            File.CreateSymbolicLink(target, victim);
-            // The temporary file's name is known: a link put there beforehand is not written through either.
-            File.CreateSymbolicLink(Path.Combine(data, ".SaveData." + Environment.ProcessId + ".tmp"), victim);
-            var log = new Logger { WriteToConsole = false };
-            AtomicFile.Write(target, "ours"u8, log);
-            Assert.Equal("theirs", File.ReadAllText(victim));
-            Assert.Null(new FileInfo(target).LinkTarget);
-            Assert.Equal("ours", File.ReadAllText(target));
-            Assert.Contains(log.Entries(), e => e.Source == "AtomicFile" && e.Message.Contains(victim, StringComparison.Ordinal));
-            Assert.Equal(new[] { "SaveData" }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        using var trap = new LinkTrap();
+        string data = trap.Data, victim = trap.Victim, ghost = trap.Ghost;
+        string target = Path.Combine(data, "SaveData");
+        File.CreateSymbolicLink(target, victim);
+        // The temporary file's name is known: a link put there beforehand is not written through either.
+        File.CreateSymbolicLink(Path.Combine(data, ".SaveData." + Environment.ProcessId + ".tmp"), victim);
+        var log = new Logger { WriteToConsole = false };
+        AtomicFile.Write(target, "ours"u8, log);
+        Assert.Equal("theirs", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(target).LinkTarget);
+        Assert.Equal("ours", File.ReadAllText(target));
+        Assert.Contains(log.Entries(), e => e.Source == "AtomicFile" && e.Message.Contains(victim, StringComparison.Ordinal));
+        Assert.Equal(new[] { "SaveData" }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
 
-            // A dangling link creates nothing where it points.
-            string ghost = Path.Combine(outside, "ghost");
-            string prefsPath = Path.Combine(data, "prefs.json");
-            File.CreateSymbolicLink(prefsPath, ghost);
-            var prefs = new Preferences(prefsPath, log);
-            prefs.SetInt("IsAudioOn", 0);
-            Assert.True(prefs.Save());
-            Assert.False(File.Exists(ghost));
-            Assert.Null(new FileInfo(prefsPath).LinkTarget);
-            Assert.Equal(0, new Preferences(prefsPath, log).GetInt("IsAudioOn", 1));
-            Assert.Equal(new[] { "victim" }, Directory.GetFiles(outside).Select(Path.GetFileName));
-        }
-        finally { Directory.Delete(root, true); }
+        // A dangling link creates nothing where it points.
+        string prefsPath = Path.Combine(data, "prefs.json");
+        File.CreateSymbolicLink(prefsPath, ghost);
+        var prefs = new Preferences(prefsPath, log);
+        prefs.SetInt("IsAudioOn", 0);
+        Assert.True(prefs.Save());
+        Assert.False(File.Exists(ghost));
+        Assert.Null(new FileInfo(prefsPath).LinkTarget);
+        Assert.Equal(0, new Preferences(prefsPath, log).GetInt("IsAudioOn", 1));
+        Assert.True(trap.OutsideUntouched);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Keepfire.Core;
 using Keepfire.Engine.UI;
-using Keepfire.Tests.Core.Storage;
+using Keepfire.Testing;
 using Keepfire.UI;
 
 namespace Keepfire.Tests.UI;
@@ -31,7 +31,7 @@ public sealed class SaveProblemDialogTests
     public void The_player_hears_once_the_board_shows_that_the_backup_was_used_and_later_that_saving_fails()
     {
         using var g = new GameHost();
-        using var mount = SmallMount.Over(g.DataFolder, "256k");
+        using var mount = MountedFolder.OverOrSkip(g.DataFolder, 256);
         File.WriteAllText(g.SavePath, "{\"ModPlayer\":{\"Coin\":");
         File.WriteAllText(Path.Combine(g.DataFolder, SaveDataFile.BackupName), "{\"ModPlayer\":{\"Coin\":7.0}}");
         TitleScene.Register(g.Engine);

@@ -51,6 +51,7 @@ public sealed class SaveDataFile
     bool backupBlocked;
     // The last write failed; the player has been told and is told again only after a success.
     bool failing;
+    bool blockLogged;
     // Unscaled time of the last backup copy; null while there is none from this launch.
     double? backupAt;
 
@@ -66,6 +67,9 @@ public sealed class SaveDataFile
 
     /// <summary>The last write failed (or writes are blocked): progress is not being kept.</summary>
     public bool WriteFailing => failing;
+
+    /// <summary>The last <see cref="Write"/> failed as the one before it did: already logged and told, so callers stay quiet.</summary>
+    public bool LastFailureRepeated { get; private set; }
 
     /// <summary>The last <see cref="Write"/> found the file already holding that text and left it alone.</summary>
     public bool LastWriteUnchanged { get; private set; }
@@ -90,7 +94,7 @@ public sealed class SaveDataFile
     /// <summary>The saved object for this launch; "{}" on a first start or when nothing readable is left.</summary>
     public JObject LoadAtLaunch()
     {
-        writeBlocked = backupBlocked = failing = false;
+        writeBlocked = backupBlocked = failing = blockLogged = false;
         backupAt = null;
         lastText = null;
         notices.Clear();
@@ -154,9 +158,12 @@ public sealed class SaveDataFile
     public bool Write(string text)
     {
         LastWriteUnchanged = false;
+        LastFailureRepeated = false;
         if (writeBlocked)
         {
-            Log.Error("[Save Data] not written: the damaged save file is still in place");
+            LastFailureRepeated = blockLogged;
+            if (!blockLogged) Log.Error("[Save Data] not written: the damaged save file is still in place");
+            blockLogged = true;
             return false;
         }
         var file = new FileInfo(CacheFile.PathOf(FileName));
@@ -168,8 +175,9 @@ public sealed class SaveDataFile
             return true;
         }
         lastText = null;
-        if (!CacheFile.Save(FileName, text))
+        if (!CacheFile.Save(FileName, text, logErrors: !failing))
         {
+            LastFailureRepeated = failing;
             // One notice per run of failures: a full disk fails every save until space is freed.
             if (!failing) Notify(SaveNoticeKind.NotSaving, null);
             failing = true;

@@ -1,4 +1,5 @@
 using Keepfire.Core;
+using Keepfire.Testing;
 
 namespace Keepfire.Tests.Core.Storage;
 
@@ -49,32 +50,23 @@ public sealed class DataFolderFaultTests
     [Fact]
     public void A_link_in_the_lock_files_place_is_removed_and_never_followed()
     {
-        string root = Path.Combine(Path.GetTempPath(), "keepfire-locklink-" + Guid.NewGuid().ToString("N"));
-        string data = Path.Combine(root, "data"), outside = Path.Combine(root, "outside");
-        Directory.CreateDirectory(data);
-        Directory.CreateDirectory(outside);
-        try
+        using var trap = new LinkTrap();
+        string data = trap.Data, victim = trap.Victim, ghost = trap.Ghost;
+        string lockPath = Path.Combine(data, DataFolderLock.LockFileName);
+        foreach (var target in new[] { victim, ghost })
         {
-            string victim = Path.Combine(outside, "victim"), ghost = Path.Combine(outside, "ghost");
-            File.WriteAllText(victim, "theirs");
-            string lockPath = Path.Combine(data, DataFolderLock.LockFileName);
-            foreach (var target in new[] { victim, ghost })
+            File.CreateSymbolicLink(lockPath, target);
+            using (var held = DataFolderLock.TryAcquire(data, out string message))
             {
-                File.CreateSymbolicLink(lockPath, target);
-                using (var held = DataFolderLock.TryAcquire(data, out string message))
-                {
-                    Assert.NotNull(held);
-                    Assert.True(held.Held);
-                    Assert.Contains(held.Notes, n => n.Contains("was a link to " + target, StringComparison.Ordinal));
-                    Assert.Null(new FileInfo(lockPath).LinkTarget);
-                    // The victim is not the file locked: a copy of the game could still take it.
-                    using var other = new FileStream(victim, FileMode.Open, FileAccess.Read, FileShare.None);
-                }
-                File.Delete(lockPath);
+                Assert.NotNull(held);
+                Assert.True(held.Held);
+                Assert.Contains(held.Notes, n => n.Contains("was a link to " + target, StringComparison.Ordinal));
+                Assert.Null(new FileInfo(lockPath).LinkTarget);
+                // The victim is not the file locked: a copy of the game could still take it.
+                using var other = new FileStream(victim, FileMode.Open, FileAccess.Read, FileShare.None);
             }
-            Assert.Equal("theirs", File.ReadAllText(victim));
-            Assert.False(File.Exists(ghost));
+            File.Delete(lockPath);
         }
-        finally { Directory.Delete(root, true); }
+        Assert.True(trap.OutsideUntouched);
     }
 }

@@ -1,4 +1,5 @@
 using Keepfire.Core;
+using Keepfire.Testing;
 
 namespace Keepfire.Tests.Core.Storage;
 
@@ -20,7 +21,7 @@ public sealed class SaveFolderFaultTests
     public void A_full_disk_fails_the_save_leaves_the_old_file_and_tells_the_player_once_per_run_of_failures()
     {
         using var g = new GameHost();
-        using var mount = SmallMount.Over(g.DataFolder);
+        using var mount = MountedFolder.OverOrSkip(g.DataFolder, 64);
         var client = g.StartClient();
         client.Player.Coin = 100;
         client.Save(null);
@@ -45,7 +46,9 @@ public sealed class SaveFolderFaultTests
         Assert.False(client.SaveFile.HasNotice);
         Assert.Equal(before, File.ReadAllText(g.SavePath));
         Assert.True(client.SaveFile.WriteFailing);
-        Assert.Contains(g.Errors(), e => e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase));
+        // The log has the reason once per run too, not two lines at every save.
+        Assert.Single(g.Errors(), e => e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase));
+        Assert.Single(g.Errors(), e => e.Message.Contains("the save was not written", StringComparison.Ordinal));
         Assert.True(client.Inited);
 
         // Space again: the save goes through; a later failure is a new run and is told again.
@@ -67,9 +70,9 @@ public sealed class SaveFolderFaultTests
     public void A_read_only_folder_starts_from_the_save_and_reports_that_progress_is_not_kept()
     {
         using var g = new GameHost();
-        using var mount = SmallMount.Over(g.DataFolder);
+        using var mount = MountedFolder.OverOrSkip(g.DataFolder, 64);
         File.WriteAllText(g.SavePath, Good);
-        mount.ReadOnly(true);
+        mount.MakeReadOnly();
         var client = g.StartClient();
         Assert.Equal(7.0, client.Player.Coin);
         Assert.True(g.Logged("could not keep the backup"));
@@ -91,10 +94,10 @@ public sealed class SaveFolderFaultTests
     public void A_damaged_save_that_cannot_be_moved_aside_is_never_written_over_in_that_session()
     {
         using var g = new GameHost();
-        using var mount = SmallMount.Over(g.DataFolder);
+        using var mount = MountedFolder.OverOrSkip(g.DataFolder, 64);
         File.WriteAllText(g.SavePath, "{broken");
         File.WriteAllText(BackupPath(g), Good);
-        mount.ReadOnly(true);
+        mount.MakeReadOnly();
         var client = g.StartClient();
         // Play goes on from the backup, but nothing is saved.
         Assert.Equal(7.0, client.Player.Coin);
@@ -105,7 +108,7 @@ public sealed class SaveFolderFaultTests
         Assert.True(g.Logged("could not move SaveData aside"));
 
         // The folder becomes writable again: the block holds all the same.
-        mount.ReadOnly(false);
+        mount.MakeWritable();
         for (int i = 0; i < 2; i++)
         {
             client.Player.Coin += 1;
