@@ -33,4 +33,15 @@ public static class LString
     public const string UI_ADSOVERLAY_THANKS = nameof(UI_ADSOVERLAY_THANKS);
     public const string UI_ADSOVERLAY_SKIP = nameof(UI_ADSOVERLAY_SKIP);
     public const string UI_ADSOVERLAY_COUNTDOWN = nameof(UI_ADSOVERLAY_COUNTDOWN);
+    public const string UI_SELLCANNONDIALOG_ONUISHOWARGS = nameof(UI_SELLCANNONDIALOG_ONUISHOWARGS);
+    public const string UI_SELLCANNONDIALOG_TITLE = nameof(UI_SELLCANNONDIALOG_TITLE);
+    public const string UI_SELLCANNONDIALOG_SELLFOR = nameof(UI_SELLCANNONDIALOG_SELLFOR);
+    public const string UI_SELLCANNONDIALOG_SELL = nameof(UI_SELLCANNONDIALOG_SELL);
+    public const string UI_SELLCANNONDIALOG_SOLD = nameof(UI_SELLCANNONDIALOG_SOLD);
+    public const string UI_BANK_BREACH = nameof(UI_BANK_BREACH);
+    public const string UI_BANK_BREACH_FULL = nameof(UI_BANK_BREACH_FULL);
+    public const string UI_SETTINGDIALOG_LANGUAGE = nameof(UI_SETTINGDIALOG_LANGUAGE);
+    public const string UI_SETTINGDIALOG_LANG_ZH = nameof(UI_SETTINGDIALOG_LANG_ZH);
+    public const string UI_SETTINGDIALOG_LANG_ZHT = nameof(UI_SETTINGDIALOG_LANG_ZHT);
+    public const string UI_SETTINGDIALOG_LANG_EN = nameof(UI_SETTINGDIALOG_LANG_EN);
 }
