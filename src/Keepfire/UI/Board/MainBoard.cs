@@ -123,10 +123,11 @@ public sealed partial class MainBoard : UIBehaviour
         CancelAim();
     }
 
+    // A swell runs to its end before the next starts: while coins pour in, the icon beats.
     void OnCoinArrived(bool bank)
     {
-        if (bank) bankPunch = PunchTime;
-        else coinPunch = PunchTime;
+        if (bank) { if (bankPunch <= 0) bankPunch = PunchTime; }
+        else if (coinPunch <= 0) coinPunch = PunchTime;
     }
 
     void UpdatePunches(float dt)

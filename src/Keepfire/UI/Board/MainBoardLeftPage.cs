@@ -65,6 +65,16 @@ public sealed class MainBoardLeftPage : Behaviour, IBackHandler
         else BackDispatcher.For(Engine).Remove(this);
     }
 
+    /// <summary>Stands open at once, without the slide (a board built again where its panel was open).</summary>
+    public void ShowOpen()
+    {
+        if (isOpen) return;
+        isOpen = true;
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = traTarget };
+        goClose?.SetActive(true);
+        BackDispatcher.For(Engine).Add(this);
+    }
+
     public void BtnClose()
     {
         if (!isOpen) return;

@@ -53,6 +53,8 @@ public static class LanguageSwitch
             }
             pages.Add(groups);
         }
+        // The settings are opened from the board's side panel: it stays open behind them.
+        bool panelOpen = Panel(menu) is { isOpen: true };
         menu.CloseAll(true);
         foreach (var groups in pages)
         {
@@ -63,5 +65,14 @@ public static class LanguageSwitch
                 else menu.Overlay(sources, args);
             }
         }
+        if (panelOpen) Panel(menu)?.ShowOpen();
+    }
+
+    static MainBoardLeftPage? Panel(ModMenu menu)
+    {
+        foreach (var page in menu.Pages)
+            foreach (var g in page.Groups)
+                if (g.Find<MainBoardLeftPage>() is { } panel) return panel;
+        return null;
     }
 }
