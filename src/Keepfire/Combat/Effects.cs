@@ -49,7 +49,7 @@ public sealed class DeadEffect : Behaviour, IReusableObject
             if (random.Value <= 0.9f) continue;
             if (Throw(pool, parent, trsList[i])) thrown++;
         }
-        // At a breach every enemy is seen to turn into coins for the bank, not only one in two.
+        // At a breach every enemy is seen to turn into coins for the bank, not only those that drew one.
         if (thrown == 0 && trsList.Count > 0 && SpawnEnemy.Ins is { isClear: true }) Throw(pool, parent, trsList[0]);
     }
 
@@ -83,8 +83,9 @@ public sealed class DeadEffect : Behaviour, IReusableObject
 /// <summary>
 /// A coin thrown by a kill: it turns and grows at random, then flies in 1.5 s to the coin counter, or to
 /// the bank while the field is being cleared, and goes back to the pool. Purely a picture: the kill paid.
-/// The flight is a straight line on the screen, so the coin is seen to reach its icon however far down
-/// the field it started.
+/// The flight is a straight line on the screen at an even pace, so the coin is seen crossing to its icon
+/// however far down the field it started (a straight line in the world would race over the screen at
+/// the end, as it nears the camera).
 /// </summary>
 public sealed class CoinEffect : Behaviour, IReusableObject
 {

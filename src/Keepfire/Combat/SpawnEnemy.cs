@@ -146,7 +146,7 @@ public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>, IAimField
         var pool = GameManager.Ins?.Pool;
         var effects = PoolSpawnPos.Ins?.trsEffect;
         double before = bank?.BankCoinNum ?? 0;
-        long carried = 0;
+        bool carried = false;
         for (int i = 0; i < enemyList.Count; i++)
         {
             var enemy = enemyList[i];
@@ -154,7 +154,7 @@ public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>, IAimField
             if (enemy.Type == RewardType.Coin)
             {
                 long coin = enemy.ComputeCoin();
-                if (coin > 0) carried += coin;
+                carried |= coin > 0;
                 bank?.AddBankCoin(coin);
             }
             pool?.Spawn(DeadEffectPool, effects, enemy.Node);
@@ -165,7 +165,7 @@ public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>, IAimField
         // A clear during the two seconds of an earlier one starts them again.
         clearLeft = ClearTime;
         enemyList.Clear();
-        if (bank is not null) TellBanked(bank.BankCoinNum - before, carried > 0 && bank.IsBankFull);
+        if (bank is not null) TellBanked(bank.BankCoinNum - before, carried && bank.IsBankFull);
         client?.Save(null);
     }
 
