@@ -289,7 +289,8 @@ public sealed partial class Cannon : ITriggerHandler
         IsPendingSale = false;
         if (isSell)
         {
-            Client.Ins?.Player?.GetCoin(Math.Truncate(Data.PriceFactor));
+            double coins = SellCannonDialog.SalePrice(Data);
+            if (Client.Ins?.Player?.GetCoin(coins) == true) SellCannonDialog.TellSold(coins);
             GameManager.Ins?.Pool.Unspawn(Node);
             RefreshBoth();
             Client.Ins?.Save(null);
