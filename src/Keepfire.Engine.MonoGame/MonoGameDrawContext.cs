@@ -48,10 +48,13 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     public Texture2D WhitePixel => white;
     public FontSystem Fonts => fonts;
 
-    public void Begin()
+    /// <summary>Starts a stretch of drawing. The sprite batch opens only when something draws with it: even an
+    /// empty one sets up its own shader, which a frame of UI and world alone never needs.</summary>
+    public void Begin() => ui.Flush();
+
+    void OpenSprites()
     {
         ui.Flush();
-        if (spriteOpen) return;
         batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp,
             DepthStencilState.None, clips.Count > 0 ? ScissorOn : RasterizerState.CullNone);
         spriteOpen = true;
@@ -76,8 +79,14 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
 
     void EnterSprites()
     {
-        if (spriteOpen) return;
-        Begin();
+        if (!spriteOpen) OpenSprites();
+    }
+
+    /// <summary>A plain rectangle in window pixels, through the UI batch.</summary>
+    public void FillWindowRect(XRect rect, XColor color)
+    {
+        EnterUI();
+        ui.FillRect(rect, color);
     }
 
     public void DrawTriangles(Keepfire.Engine.Rendering.Texture? texture, ReadOnlySpan<UIVertex> vertices, EColor tint)
@@ -93,9 +102,9 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
         EnterUI();
         var system = FontsFor(font);
         if (system is null) return;
-        var f = system.GetFont(Math.Max(4, MathF.Round(size * Viewport.Scale)));
+        var f = FontChain.At(system, Math.Max(4, MathF.Round(size * Viewport.Scale)), out float scale);
         var p = Viewport.ToScreen(position);
-        f.DrawText(ui, text, new XVec2(MathF.Round(p.X), MathF.Round(p.Y)), UIBatcher.Premultiply(color));
+        f.DrawText(ui, text, new XVec2(MathF.Round(p.X), MathF.Round(p.Y)), UIBatcher.Premultiply(color), scale: new XVec2(scale));
     }
 
     /// <summary>The glyph cache of a UI font chain, built from the same font files the engine measured with.</summary>
@@ -103,8 +112,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     {
         if (font.BackendHandle is FontSystem fs) return fs;
         if (font.Faces.Count == 0) return null;
-        fs = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, GlyphRenderer = GlyphCounter.Renderer });
-        foreach (var face in font.Faces) fs.AddFont(face);
+        fs = FontChain.Create(font.Faces);
         font.BackendHandle = fs;
         return fs;
     }
@@ -134,7 +142,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
         if (reopen) { batch.End(); spriteOpen = false; }
         ui.Scissor = clips.Count > 0 ? clips.Peek() : null;
         if (clips.Count > 0) device.ScissorRectangle = clips.Peek();
-        if (reopen) Begin();
+        if (reopen) OpenSprites();
     }
 
     public static XColor ToX(EColor c) => new(c.R, c.G, c.B, c.A);
@@ -151,25 +159,25 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     {
         if (string.IsNullOrEmpty(text)) return;
         EnterSprites();
-        var font = FontAt(size);
+        var font = FontAt(size, out float scale);
         var p = Viewport.ToScreen(position);
         if (align != TextAlign.Left)
         {
-            float w = font.MeasureString(text).X;
+            float w = font.MeasureString(text, new XVec2(scale)).X;
             p.X -= align == TextAlign.Center ? w / 2 : w;
         }
-        font.DrawText(batch, text, new XVec2(MathF.Round(p.X), MathF.Round(p.Y)), ToX(color));
+        font.DrawText(batch, text, new XVec2(MathF.Round(p.X), MathF.Round(p.Y)), ToX(color), scale: new XVec2(scale));
     }
 
     public Vector2 MeasureText(string text, float size)
     {
-        var m = FontAt(size).MeasureString(text);
+        var m = FontAt(size, out float scale).MeasureString(text, new XVec2(scale));
         return new Vector2(m.X, m.Y) / Viewport.Scale;
     }
 
     /// <summary>The font at the pixel size a canvas size maps to; sizes are rounded so the glyph cache stays small.</summary>
-    public DynamicSpriteFont FontAt(float canvasSize) =>
-        fonts.GetFont(Math.Max(4, MathF.Round(canvasSize * Viewport.Scale)));
+    public DynamicSpriteFont FontAt(float canvasSize, out float scale) =>
+        FontChain.At(fonts, Math.Max(4, MathF.Round(canvasSize * Viewport.Scale)), out scale);
 
     public void Dispose()
     {

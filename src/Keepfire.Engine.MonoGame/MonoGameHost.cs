@@ -44,6 +44,8 @@ public sealed class MonoGameHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Keepfire";
+        // Opening the sound device takes a few milliseconds that need not wait for the window.
+        Audio.MonoGameAudio.BeginOpenDevice();
     }
 
     public GameEngine Engine => engine ?? throw new InvalidOperationException("the engine starts with the window");
@@ -77,7 +79,8 @@ public sealed class MonoGameHost : Game
         base.Initialize();
         input = new MonoGameInput(Window);
         engine = createEngine(this);
-        var fonts = FontChain.Load(engine.Resources.AssetFolder);
+        // The bold chain's glyph cache serves the world's texts too: the same files, one cache.
+        var fonts = MonoGameDrawContext.FontsFor(engine.UI.BoldFont) ?? FontChain.Create(Array.Empty<byte[]>());
         draw = new MonoGameDrawContext(GraphicsDevice, fonts);
         draw.Viewport.Update(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         engine.Input.Source = input;
@@ -91,8 +94,17 @@ public sealed class MonoGameHost : Game
         worldBatch = new World.WorldBatch(GraphicsDevice, fonts, draw.Viewport,
             p => engine.Resources.FindFile(p, PngExtensions), m => engine.Logger.Error(m, "World"));
         Keepfire.Engine.World.WorldRenderer.For(engine).Canvas = worldBatch;
-        engine.Audio = new Audio.MonoGameAudio(engine);
+        AttachAudio(engine);
         Started?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Puts the window's sound device behind the engine. The executable does it as soon as its engine
+    /// exists, before the game loads its clips, which would otherwise belong to the silent back-end.
+    /// </summary>
+    public void AttachAudio(GameEngine target)
+    {
+        if (target.Audio is not Audio.MonoGameAudio) target.Audio = new Audio.MonoGameAudio(target);
     }
 
     void OnResize()
@@ -126,6 +138,8 @@ public sealed class MonoGameHost : Game
             if (options.Screenshot is not null) captureThenExit = true;
             else exitAfterPresent = true;
         }
+        // Nothing is drawn while the engine holds it, except a last frame that must be captured or shown.
+        if (e.HoldDrawing && !captureThenExit && !exitAfterPresent) SuppressDraw();
         base.Update(gameTime);
         updateEnd = Stopwatch.GetTimestamp();
     }
@@ -150,10 +164,8 @@ public sealed class MonoGameHost : Game
         drawStart = Stopwatch.GetTimestamp();
         var d = Draw2D;
         GraphicsDevice.Clear(new XColor(8, 10, 16));
-        d.Begin();
         // The canvas area; the bars around it stay the clear colour.
-        d.Batch.Draw(d.WhitePixel, d.Viewport.CanvasRect, new XColor(24, 30, 44));
-        d.End();
+        d.FillWindowRect(d.Viewport.CanvasRect, new XColor(24, 30, 44));
         d.Viewport.Shake = Engine.ViewOffset;
         d.Begin();
         Engine.Render(d);

@@ -103,6 +103,17 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
         }
     }
 
+    /// <summary>A plain rectangle in window pixels; the colour is premultiplied.</summary>
+    public void FillRect(Rectangle r, Color color)
+    {
+        Use(white, 6);
+        var tl = new VertexPositionColorTexture(new Vector3(r.Left, r.Top, 0), color, Vector2.Zero);
+        var tr = new VertexPositionColorTexture(new Vector3(r.Right, r.Top, 0), color, Vector2.Zero);
+        var bl = new VertexPositionColorTexture(new Vector3(r.Left, r.Bottom, 0), color, Vector2.Zero);
+        var br = new VertexPositionColorTexture(new Vector3(r.Right, r.Bottom, 0), color, Vector2.Zero);
+        DrawQuad(white, ref tl, ref tr, ref bl, ref br);
+    }
+
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {

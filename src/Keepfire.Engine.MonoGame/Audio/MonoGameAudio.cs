@@ -13,6 +13,7 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
 {
     static readonly object Gate = new();
     static bool? deviceOpened;
+    static Task<Exception?>? opening;
 
     readonly Diagnostics.Logger logger;
     SoundEffectInstance? music;
@@ -24,23 +25,35 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
         failed = !OpenDevice(logger);
     }
 
-    /// <summary>Opens the device on the first call; later calls answer the first call's result.</summary>
+    /// <summary>
+    /// Starts opening the device on a worker thread, so that it overlaps the window's own start;
+    /// <see cref="OpenDevice"/> waits for it. Nothing else of the framework's sound runs before that.
+    /// </summary>
+    public static void BeginOpenDevice()
+    {
+        lock (Gate) opening ??= Task.Run(Initialize);
+    }
+
+    static Exception? Initialize()
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            return null;
+        }
+        catch (Exception ex) { return ex; }
+    }
+
+    /// <summary>Opens the device on the first call (or waits for the opening begun); later calls answer the first result.</summary>
     public static bool OpenDevice(Diagnostics.Logger logger)
     {
         lock (Gate)
         {
             if (deviceOpened is bool known) return known;
-            try
-            {
-                SoundEffect.Initialize();
-                deviceOpened = true;
-            }
-            catch (Exception ex)
-            {
-                // A machine without sound is not a fault of the game: say so once and play on silently.
-                logger.Info("[Audio] no audio device, the game stays silent: " + ex.Message);
-                deviceOpened = false;
-            }
+            var failure = opening is null ? Initialize() : opening.GetAwaiter().GetResult();
+            // A machine without sound is not a fault of the game: say so once and play on silently.
+            if (failure is not null) logger.Info("[Audio] no audio device, the game stays silent: " + failure.Message);
+            deviceOpened = failure is null;
             return deviceOpened.Value;
         }
     }
@@ -53,19 +66,18 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
         string name = Path.GetFileNameWithoutExtension(file);
         try
         {
-            SoundEffect effect;
-            if (string.Equals(Path.GetExtension(file), ".ogg", StringComparison.OrdinalIgnoreCase)) effect = DecodeOgg(file);
-            else
+            if (string.Equals(Path.GetExtension(file), ".ogg", StringComparison.OrdinalIgnoreCase))
             {
-                var wav = WavFile.TryRead(File.ReadAllBytes(file), out var error);
-                if (wav is null)
-                {
-                    logger.Error(path + ": " + error, "Audio");
-                    return null;
-                }
-                effect = new SoundEffect(wav.ToPcm16(), wav.SampleRate, wav.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+                var effect = DecodeOgg(file);
+                return new AudioClip(name, path, effect.Duration, effect);
             }
-            return new AudioClip(name, path, effect.Duration, effect);
+            var wav = WavFile.TryRead(File.ReadAllBytes(file), out var error);
+            if (wav is null)
+            {
+                logger.Error(path + ": " + error, "Audio");
+                return null;
+            }
+            return new AudioClip(name, path, wav.Duration, new PendingEffect(wav));
         }
         catch (Exception ex)
         {
@@ -74,6 +86,35 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
             return failed ? base.Decode(path, file) : null;
         }
     }
+
+    /// <summary>
+    /// A clip read and checked, made into a sound effect when first played: the game loads every clip as
+    /// it starts, and most of them play much later, some never.
+    /// </summary>
+    sealed class PendingEffect(WavFile wav)
+    {
+        WavFile? wav = wav;
+        SoundEffect? effect;
+
+        public SoundEffect Effect
+        {
+            get
+            {
+                if (effect is not null) return effect;
+                var w = wav!;
+                effect = new SoundEffect(w.ToPcm16(), w.SampleRate, w.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+                wav = null;
+                return effect;
+            }
+        }
+    }
+
+    static SoundEffect? EffectOf(AudioClip clip) => clip.Native switch
+    {
+        SoundEffect e => e,
+        PendingEffect p => p.Effect,
+        _ => null,
+    };
 
     static SoundEffect DecodeOgg(string file)
     {
@@ -108,8 +149,8 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
 
     protected override void StartEffect(AudioClip clip, float volume)
     {
-        if (failed || clip.Native is not SoundEffect effect) return;
-        try { effect.Play(volume, 0, 0); }
+        if (failed || clip.Native is null) return;
+        try { EffectOf(clip)?.Play(volume, 0, 0); }
         catch (Exception ex) when (ex is not InstancePlayLimitException)
         {
             logger.Exception(ex, "Audio:" + clip.Name);
@@ -120,9 +161,10 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
 
     protected override void StartTrack(AudioClip clip, bool loop)
     {
-        if (failed || clip.Native is not SoundEffect effect) return;
+        if (failed || clip.Native is null) return;
         try
         {
+            if (EffectOf(clip) is not { } effect) return;
             music?.Dispose();
             music = effect.CreateInstance();
             music.IsLooped = loop;

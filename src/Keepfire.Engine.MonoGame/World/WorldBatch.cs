@@ -16,13 +16,15 @@ namespace Keepfire.Engine.MonoGame.World;
 public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
 {
     const int MaxQuads = 2048;
-    const int AtlasSize = 2048, MaxPacked = 512, Padding = 2;
+    // The atlas starts at what the career field's ground needs and doubles once when the fight's pictures
+    // come: a texture is cleared when it is made, and a 2048² one takes several milliseconds of the start.
+    const int FirstAtlasSize = 1024, MaxAtlasSize = 2048, MaxPacked = 512, Padding = 2;
 
     /// <summary>Where a picture lives: its texture and the part of it (0..1) that is the picture.</summary>
     sealed class Region(Texture2D texture, float u, float v, float w, float h)
     {
-        public readonly Texture2D Texture = texture;
-        public readonly float U = u, V = v, W = w, H = h;
+        public Texture2D Texture = texture;
+        public float U = u, V = v, W = w, H = h;
     }
 
     readonly GraphicsDevice device;
@@ -35,9 +37,11 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
     readonly short[] indices = new short[MaxQuads * 6];
     readonly Dictionary<string, Region?> regions = new(StringComparer.OrdinalIgnoreCase);
     readonly List<Texture2D> owned = new();
-    readonly Texture2D atlas;
+    readonly List<Region> packed = new();
+    Texture2D atlas;
+    int atlasSize = FirstAtlasSize;
+    readonly AtlasSkyline free = new(FirstAtlasSize);
     readonly Region white;
-    int shelfX, shelfY, shelfHeight;
     Texture2D? current;
     bool currentPremultiplied;
     bool glyphs;
@@ -53,15 +57,15 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
         this.log = log;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         // World pictures are packed into one atlas, so most of the pass is a single draw call.
-        atlas = new Texture2D(device, AtlasSize, AtlasSize);
+        atlas = new Texture2D(device, atlasSize, atlasSize);
         owned.Add(atlas);
         var block = new XColor[4 * 4];
         Array.Fill(block, XColor.White);
-        atlas.SetData(0, new Rectangle(0, 0, 4, 4), block, 0, block.Length);
+        Place(4, 4, out int wx, out int wy);
+        atlas.SetData(0, new Rectangle(wx, wy, 4, 4), block, 0, block.Length);
         // Sample the middle of the white block only, so filtering never reaches its neighbours.
-        white = new Region(atlas, 2f / AtlasSize, 2f / AtlasSize, 0, 0);
-        shelfX = 4 + Padding;
-        shelfHeight = 4;
+        white = new Region(atlas, (wx + 2f) / atlasSize, (wy + 2f) / atlasSize, 0, 0);
+        packed.Add(white);
         for (int q = 0; q < MaxQuads; q++)
         {
             int v = q * 4, i = q * 6;
@@ -91,9 +95,8 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
         {
             try
             {
-                Texture2D loaded;
-                using (var fs = File.OpenRead(file)) loaded = Texture2D.FromStream(device, fs);
-                r = Pack(loaded);
+                var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+                r = Pack(img.Width, img.Height, ClearHidden(img.Data));
             }
             catch (Exception ex) { log("texture " + path + " unreadable: " + ex.Message); }
         }
@@ -101,32 +104,66 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
         return r ?? white;
     }
 
-    /// <summary>Copies a small picture into the atlas (shelf packing); a big one, or one that no longer fits, keeps its own texture.</summary>
-    Region Pack(Texture2D t)
+    /// <summary>
+    /// Fully transparent pixels lose their colour, as the framework's own PNG loader does, so filtering at
+    /// a picture's edge blends towards transparent black rather than whatever the painter left there.
+    /// </summary>
+    static byte[] ClearHidden(byte[] rgba)
     {
-        int w = t.Width, h = t.Height;
-        if (w <= MaxPacked && h <= MaxPacked)
+        for (int i = 0; i < rgba.Length; i += 4)
+            if (rgba[i + 3] == 0) rgba[i] = rgba[i + 1] = rgba[i + 2] = 0;
+        return rgba;
+    }
+
+    /// <summary>
+    /// Uploads a decoded picture once: a small one into its place in the atlas, a big one,
+    /// or one that no longer fits, into a texture of its own.
+    /// </summary>
+    Region Pack(int w, int h, byte[] rgba)
+    {
+        if (w <= MaxPacked && h <= MaxPacked && (Place(w, h, out int x, out int y) || (Grow() && Place(w, h, out x, out y))))
         {
-            if (shelfX + w > AtlasSize)
-            {
-                shelfY += shelfHeight + Padding;
-                shelfX = 0;
-                shelfHeight = 0;
-            }
-            if (shelfY + h <= AtlasSize)
-            {
-                var data = new XColor[w * h];
-                t.GetData(data);
-                atlas.SetData(0, new Rectangle(shelfX, shelfY, w, h), data, 0, data.Length);
-                var region = new Region(atlas, (float)shelfX / AtlasSize, (float)shelfY / AtlasSize, (float)w / AtlasSize, (float)h / AtlasSize);
-                shelfX += w + Padding;
-                shelfHeight = Math.Max(shelfHeight, h);
-                t.Dispose();
-                return region;
-            }
+            atlas.SetData(0, new Rectangle(x, y, w, h), rgba, 0, rgba.Length);
+            var region = new Region(atlas, (float)x / atlasSize, (float)y / atlasSize, (float)w / atlasSize, (float)h / atlasSize);
+            packed.Add(region);
+            return region;
         }
+        var t = new Texture2D(device, w, h, false, SurfaceFormat.Color);
+        t.SetData(rgba);
         owned.Add(t);
         return new Region(t, 0, 0, 1, 1);
+    }
+
+    bool Place(int w, int h, out int x, out int y) => free.TryPlace(w + Padding, h + Padding, out x, out y);
+
+    /// <summary>
+    /// Doubles the atlas once: the pictures keep their pixels in the top-left quarter, the rest takes the
+    /// next ones. Quads already batched are sent first, with the old atlas.
+    /// </summary>
+    bool Grow()
+    {
+        if (atlasSize >= MaxAtlasSize) return false;
+        Send();
+        int old = atlasSize;
+        atlasSize *= 2;
+        var bigger = new Texture2D(device, atlasSize, atlasSize);
+        var pixels = new byte[old * old * 4];
+        atlas.GetData(pixels);
+        bigger.SetData(0, new Rectangle(0, 0, old, old), pixels, 0, pixels.Length);
+        owned[owned.IndexOf(atlas)] = bigger;
+        if (current == atlas) current = null;
+        atlas.Dispose();
+        atlas = bigger;
+        foreach (var r in packed)
+        {
+            r.Texture = bigger;
+            r.U /= 2;
+            r.V /= 2;
+            r.W /= 2;
+            r.H /= 2;
+        }
+        free.Grow(atlasSize);
+        return true;
     }
 
     static XColor Straight(EColor c) => new(c.R, c.G, c.B, c.A);
@@ -160,17 +197,18 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
 
     public void Text(string text, NVec2 center, float size, EColor color, EColor shadow)
     {
-        var font = fonts.GetFont(Math.Max(4, MathF.Round(size * viewport.Scale)));
-        var measure = font.MeasureString(text);
+        var font = FontChain.At(fonts, Math.Max(4, MathF.Round(size * viewport.Scale)), out float s);
+        var scale = new Vector2(s);
+        var measure = font.MeasureString(text, scale);
         var p = viewport.ToScreen(center);
         var at = new Vector2(MathF.Round(p.X - measure.X / 2), MathF.Round(p.Y - measure.Y / 2));
         glyphs = true;
         if (shadow.A > 0)
         {
-            float o = Math.Max(1, MathF.Round(font.FontSize / 16f));
-            font.DrawText(this, text, at + new Vector2(o, o), Premultiply(shadow));
+            float o = Math.Max(1, MathF.Round(font.FontSize * s / 16f));
+            font.DrawText(this, text, at + new Vector2(o, o), Premultiply(shadow), scale: scale);
         }
-        font.DrawText(this, text, at, Premultiply(color));
+        font.DrawText(this, text, at, Premultiply(color), scale: scale);
         glyphs = false;
     }
 
