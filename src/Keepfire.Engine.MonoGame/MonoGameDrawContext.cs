@@ -26,14 +26,15 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     readonly Stack<XRect> clips = new();
     bool spriteOpen;
 
-    public MonoGameDrawContext(GraphicsDevice device, FontSystem fonts)
+    /// <param name="log">where drawing faults that do not stop the frame are reported</param>
+    public MonoGameDrawContext(GraphicsDevice device, FontSystem fonts, Action<string>? log = null)
     {
         this.device = device;
         this.fonts = fonts;
         batch = new SpriteBatch(device);
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { XColor.White });
-        ui = new UIBatcher(device);
+        ui = new UIBatcher(device, log);
         toScreen = p => Viewport.ToScreen(p);
     }
 
@@ -48,9 +49,12 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     public Texture2D WhitePixel => white;
     public FontSystem Fonts => fonts;
 
-    /// <summary>Starts a stretch of drawing. The sprite batch opens only when something draws with it: even an
-    /// empty one sets up its own shader, which a frame of UI and world alone never needs.</summary>
-    public void Begin() => ui.Flush();
+    /// <summary>
+    /// Starts a stretch of drawing. Nothing is drawn yet: the UI's triangles wait in their batch (the world
+    /// pass draws them first when it draws), and the sprite batch opens only when something draws with it,
+    /// since even an empty one sets up its own shader, which a frame of UI and world alone never needs.
+    /// </summary>
+    public void Begin() { }
 
     void OpenSprites()
     {

@@ -81,7 +81,7 @@ public sealed class MonoGameHost : Game
         engine = createEngine(this);
         // The bold chain's glyph cache serves the world's texts too: the same files, one cache.
         var fonts = MonoGameDrawContext.FontsFor(engine.UI.BoldFont) ?? FontChain.Create(Array.Empty<byte[]>());
-        draw = new MonoGameDrawContext(GraphicsDevice, fonts);
+        draw = new MonoGameDrawContext(GraphicsDevice, fonts, m => engine.Logger.Error(m, "UI"));
         draw.Viewport.Update(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         engine.Input.Source = input;
         engine.Input.ScreenToCanvas = p => draw.Viewport.ToCanvas(p);
@@ -92,7 +92,7 @@ public sealed class MonoGameHost : Game
         Exiting += (_, _) => engine.Quit();
         // The world pass and sound need the device; both go silent or empty on their own when it fails.
         worldBatch = new World.WorldBatch(GraphicsDevice, fonts, draw.Viewport,
-            p => engine.Resources.FindFile(p, PngExtensions), m => engine.Logger.Error(m, "World"));
+            p => engine.Resources.FindFile(p, PngExtensions), m => engine.Logger.Error(m, "World"), draw.UI.Flush);
         Keepfire.Engine.World.WorldRenderer.For(engine).Canvas = worldBatch;
         AttachAudio(engine);
         Started?.Invoke(this);

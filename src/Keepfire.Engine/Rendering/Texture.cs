@@ -10,6 +10,9 @@ namespace Keepfire.Engine.Rendering;
 public sealed class Texture
 {
     Texture? grey;
+    byte[]? pixels;
+    // A decoded file's pixels, made when first asked for (any thread, once).
+    readonly Lazy<byte[]>? decoding;
 
     public Texture(string name, int width, int height, byte[] rgba)
     {
@@ -18,13 +21,35 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba;
+        pixels = rgba;
+    }
+
+    Texture(string name, int width, int height, Lazy<byte[]> decoding)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        this.decoding = decoding;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The pixels; a texture decoded from a file decodes them on first use.</summary>
+    public byte[] Pixels => pixels ??= decoding!.Value;
+
+    /// <summary>Why a file's pixels could not be decoded (they are transparent then), or null.</summary>
+    public string? DecodeError { get; private set; }
+
+    /// <summary>False while a decoded file's pixels have not been asked for yet.</summary>
+    public bool HasPixels => pixels is not null || decoding!.IsValueCreated;
+
+    /// <summary>
+    /// Decodes the pixels now if they are still to come: the backend asks on a worker thread for the
+    /// pictures of a frame, so several decode at once while the frame is being put together.
+    /// </summary>
+    public void DecodeNow() => _ = decoding?.Value;
 
     /// <summary>True for the grey copy of another texture.</summary>
     public bool IsGreyCopy { get; private init; }
@@ -60,11 +85,36 @@ public sealed class Texture
 
     int sourceVersion;
 
-    /// <summary>Decodes a PNG (or any format the decoder knows) into a texture.</summary>
+    /// <summary>
+    /// A PNG (or any format the decoder knows) as a texture. Its size is read from the header at once (a
+    /// file without one is refused here); the pixels are decoded when first needed, which for most of a
+    /// screen's pictures is when it is first drawn, and many screens are built and never drawn.
+    /// </summary>
     public static Texture Decode(string name, byte[] file)
     {
-        var img = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        return new Texture(name, img.Width, img.Height, img.Data);
+        var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(file, writable: false));
+        if (info is not { Width: > 0, Height: > 0 } size)
+        {
+            // The decoder says what is wrong with it.
+            var img = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return new Texture(name, img.Width, img.Height, img.Data);
+        }
+        int w = size.Width, h = size.Height;
+        Texture? texture = null;
+        texture = new Texture(name, w, h, new Lazy<byte[]>(() =>
+        {
+            // A body that does not decode to what the header said draws as transparent, and says why: a
+            // picture missing is better than a frame that throws each time it is drawn.
+            try
+            {
+                var img = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+                if (img.Width == w && img.Height == h && img.Data.Length == w * h * 4) return img.Data;
+                texture!.DecodeError = "decoded to " + img.Width + "x" + img.Height + ", not the " + w + "x" + h + " of its header";
+            }
+            catch (Exception ex) { texture!.DecodeError = ex.Message; }
+            return new byte[w * h * 4];
+        }, LazyThreadSafetyMode.ExecutionAndPublication));
+        return texture;
     }
 
     public static Texture Solid(string name, int width, int height, Color color)
