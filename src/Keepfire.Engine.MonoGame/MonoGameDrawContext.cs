@@ -18,7 +18,7 @@ namespace Keepfire.Engine.MonoGame;
 public sealed class MonoGameDrawContext : IDrawContext, IDisposable
 {
     readonly GraphicsDevice device;
-    readonly SpriteBatch batch;
+    SpriteBatch? batch;
     readonly Texture2D white;
     readonly FontSystem fonts;
     readonly UIBatcher ui;
@@ -31,7 +31,6 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     {
         this.device = device;
         this.fonts = fonts;
-        batch = new SpriteBatch(device);
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { XColor.White });
         ui = new UIBatcher(device, log);
@@ -45,7 +44,8 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     public CanvasViewport Viewport { get; } = new();
 
     public GraphicsDevice Device => device;
-    public SpriteBatch Batch => batch;
+    /// <summary>The sprite batch, made when first drawn with (the game's own frames never need one).</summary>
+    public SpriteBatch Batch => batch ??= new SpriteBatch(device);
     public Texture2D WhitePixel => white;
     public FontSystem Fonts => fonts;
 
@@ -59,7 +59,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     void OpenSprites()
     {
         ui.Flush();
-        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp,
+        Batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp,
             DepthStencilState.None, clips.Count > 0 ? ScissorOn : RasterizerState.CullNone);
         spriteOpen = true;
     }
@@ -67,7 +67,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     public void End()
     {
         ui.Flush();
-        if (spriteOpen) batch.End();
+        if (spriteOpen) Batch.End();
         spriteOpen = false;
     }
 
@@ -77,7 +77,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     void EnterUI()
     {
         if (!spriteOpen) return;
-        batch.End();
+        Batch.End();
         spriteOpen = false;
     }
 
@@ -143,7 +143,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     void ApplyClip()
     {
         bool reopen = spriteOpen;
-        if (reopen) { batch.End(); spriteOpen = false; }
+        if (reopen) { Batch.End(); spriteOpen = false; }
         ui.Scissor = clips.Count > 0 ? clips.Peek() : null;
         if (clips.Count > 0) device.ScissorRectangle = clips.Peek();
         if (reopen) OpenSprites();
@@ -155,7 +155,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     {
         EnterSprites();
         var r = Viewport.ToScreen(rect);
-        batch.Draw(white, new XRect((int)MathF.Round(r.X), (int)MathF.Round(r.Y),
+        Batch.Draw(white, new XRect((int)MathF.Round(r.X), (int)MathF.Round(r.Y),
             (int)MathF.Round(r.Width), (int)MathF.Round(r.Height)), ToX(color));
     }
 
@@ -170,7 +170,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
             float w = font.MeasureString(text, new XVec2(scale)).X;
             p.X -= align == TextAlign.Center ? w / 2 : w;
         }
-        font.DrawText(batch, text, new XVec2(MathF.Round(p.X), MathF.Round(p.Y)), ToX(color), scale: new XVec2(scale));
+        font.DrawText(Batch, text, new XVec2(MathF.Round(p.X), MathF.Round(p.Y)), ToX(color), scale: new XVec2(scale));
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -187,7 +187,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     {
         white.Dispose();
         ui.Dispose();
-        batch.Dispose();
+        batch?.Dispose();
     }
 }
 

@@ -71,13 +71,14 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
                 var effect = DecodeOgg(file);
                 return new AudioClip(name, path, effect.Duration, effect);
             }
-            var wav = WavFile.TryRead(File.ReadAllBytes(file), out var error);
-            if (wav is null)
+            // The header now, the samples when the clip is first played.
+            var head = WavFile.TryReadHead(file, out var error);
+            if (head is null)
             {
                 logger.Error(path + ": " + error, "Audio");
                 return null;
             }
-            return new AudioClip(name, path, wav.Duration, new PendingEffect(wav));
+            return new AudioClip(name, path, head.Duration, new PendingEffect(path, file, logger));
         }
         catch (Exception ex)
         {
@@ -88,23 +89,31 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
     }
 
     /// <summary>
-    /// A clip read and checked, made into a sound effect when first played: the game loads every clip as
-    /// it starts, and most of them play much later, some never.
+    /// A clip whose header was checked, read and made into a sound effect when first played: the game
+    /// loads every clip as it starts, and most of them play much later, some never. Null (said once) when
+    /// the samples turn out not to be readable after all.
     /// </summary>
-    sealed class PendingEffect(WavFile wav)
+    sealed class PendingEffect(string path, string file, Diagnostics.Logger logger)
     {
-        WavFile? wav = wav;
         SoundEffect? effect;
+        bool failed;
 
-        public SoundEffect Effect
+        public SoundEffect? Effect
         {
             get
             {
-                if (effect is not null) return effect;
-                var w = wav!;
-                effect = new SoundEffect(w.ToPcm16(), w.SampleRate, w.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-                wav = null;
-                return effect;
+                if (effect is not null || failed) return effect;
+                WavFile? wav;
+                string error;
+                try { wav = WavFile.TryRead(File.ReadAllBytes(file), out error); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { (wav, error) = (null, ex.Message); }
+                if (wav is null)
+                {
+                    failed = true;
+                    logger.Error(path + ": " + error, "Audio");
+                    return null;
+                }
+                return effect = new SoundEffect(wav.ToPcm16(), wav.SampleRate, wav.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
             }
         }
     }

@@ -24,13 +24,33 @@ public sealed class Texture
         pixels = rgba;
     }
 
-    Texture(string name, int width, int height, Lazy<byte[]> decoding)
+    Texture(string name, int width, int height, Func<Texture, byte[]> make)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a size");
         Name = name;
         Width = width;
         Height = height;
-        this.decoding = decoding;
+        decoding = new Lazy<byte[]>(() =>
+        {
+            // Pixels that cannot be made draw as transparent, and say why: a picture missing is better than
+            // a frame that throws each time it is drawn.
+            try
+            {
+                var px = make(this);
+                if (px.Length == width * height * 4) return px;
+                DecodeError ??= "made " + px.Length + " bytes, not the " + (width * height * 4) + " of " + width + "x" + height + " RGBA";
+            }
+            catch (Exception ex) { DecodeError = ex.Message; }
+            return new byte[width * height * 4];
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
+
+    /// <summary>
+    /// A texture of a known size whose pixels are made when first needed, on whichever thread asks first
+    /// (the backend asks on workers for the pictures of a frame). <paramref name="make"/> must be safe to
+    /// run off the game's thread.
+    /// </summary>
+    public static Texture Deferred(string name, int width, int height, Func<byte[]> make) => new(name, width, height, _ => make());
 
     public string Name { get; }
     public int Width { get; }
@@ -100,21 +120,13 @@ public sealed class Texture
             return new Texture(name, img.Width, img.Height, img.Data);
         }
         int w = size.Width, h = size.Height;
-        Texture? texture = null;
-        texture = new Texture(name, w, h, new Lazy<byte[]>(() =>
+        return new Texture(name, w, h, t =>
         {
-            // A body that does not decode to what the header said draws as transparent, and says why: a
-            // picture missing is better than a frame that throws each time it is drawn.
-            try
-            {
-                var img = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-                if (img.Width == w && img.Height == h && img.Data.Length == w * h * 4) return img.Data;
-                texture!.DecodeError = "decoded to " + img.Width + "x" + img.Height + ", not the " + w + "x" + h + " of its header";
-            }
-            catch (Exception ex) { texture!.DecodeError = ex.Message; }
-            return new byte[w * h * 4];
-        }, LazyThreadSafetyMode.ExecutionAndPublication));
-        return texture;
+            var img = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (img.Width == w && img.Height == h) return img.Data;
+            t.DecodeError = "decoded to " + img.Width + "x" + img.Height + ", not the " + w + "x" + h + " of its header";
+            return Array.Empty<byte>();
+        });
     }
 
     public static Texture Solid(string name, int width, int height, Color color)
