@@ -92,7 +92,7 @@ public sealed class MonoGameHost : Game
         Exiting += (_, _) => engine.Quit();
         // The world pass and sound need the device; both go silent or empty on their own when it fails.
         worldBatch = new World.WorldBatch(GraphicsDevice, fonts, draw.Viewport,
-            p => engine.Resources.FindFile(p, PngExtensions), m => engine.Logger.Error(m, "World"), draw.UI.Flush);
+            p => engine.Resources.FindFile(p, PngExtensions), m => engine.Logger.Error(m, "World"), draw.UI);
         Keepfire.Engine.World.WorldRenderer.For(engine).Canvas = worldBatch;
         AttachAudio(engine);
         Started?.Invoke(this);

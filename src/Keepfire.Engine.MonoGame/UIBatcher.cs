@@ -35,6 +35,8 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
     {
         public ETexture? Picture;
         public Texture2D? Texture;
+        // Drawing of another batch recorded at this point (the world pass), drawn in its turn.
+        public Action? Other;
         public Rectangle? Scissor;
         public int Start, Count;
     }
@@ -115,6 +117,17 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
         (current, currentPicture, runOpen) = (tex, picture, true);
     }
 
+    /// <summary>
+    /// Puts another batch's recorded drawing in the queue at this point: it is drawn in its turn at the
+    /// flush, after what was recorded before it and under what comes after.
+    /// </summary>
+    public void Enqueue(Action draw)
+    {
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount++] = new Run { Other = draw, Start = count };
+        runOpen = false;
+    }
+
     static readonly WaitCallback Decode = static t => ((ETexture)t!).DecodeNow();
 
     /// <summary>Triangles in window pixels.</summary>
@@ -173,11 +186,17 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, pp.BackBufferWidth, pp.BackBufferHeight, 0, 0, 1);
         effect.View = Matrix.Identity;
         effect.World = Matrix.Identity;
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
         for (int i = 0; i < runCount; i++)
         {
             ref var run = ref runs[i];
+            if (run.Other is { } other)
+            {
+                other();
+                run = default;
+                continue;
+            }
+            device.BlendState = BlendState.AlphaBlend;
+            device.DepthStencilState = DepthStencilState.None;
             effect.Texture = run.Texture;
             device.SamplerStates[0] = SamplerState.LinearClamp;
             if (run.Scissor is Rectangle r)

@@ -12,10 +12,10 @@ namespace Keepfire.Engine.MonoGame.World;
 /// <summary>
 /// Draws the world pass in window pixels: quads and glyphs go into one vertex array and out in one draw
 /// call per texture run. Textures are PNGs from the assets, loaded once per path.
-/// The pass is recorded first and drawn at <see cref="Flush"/>. A picture seen for the first time is
-/// decoded on a worker while the pass goes on, and all of a pass's new pictures are uploaded before
-/// anything is drawn: an upload waits for the drawing queued before it, which under a software renderer
-/// is a whole frame's rasterising each time.
+/// The pass is only recorded. A picture seen for the first time is decoded on a worker while the pass goes
+/// on and uploaded at its end (<see cref="Flush"/>); the recorded pass then takes its turn in the UI
+/// batch's queue, so the frame is drawn in one go after every upload of it: an upload waits for the
+/// drawing queued before it, which under a software renderer is a whole frame's rasterising each time.
 /// </summary>
 public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
 {
@@ -50,7 +50,8 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
     readonly CanvasViewport viewport;
     readonly Func<string, string?> findFile;
     readonly Action<string> log;
-    readonly Action? drawFirst;
+    readonly UIBatcher? queue;
+    readonly Action drawRecorded;
     readonly BasicEffect effect;
     readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
     readonly short[] indices = new short[MaxQuads * 6];
@@ -68,16 +69,18 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
     int quads;
 
     /// <param name="findFile">Asset path to PNG file (the resource store's lookup).</param>
-    /// <param name="drawFirst">draws what was recorded before the world pass elsewhere (the canvas background), so the world lies over it</param>
+    /// <param name="queue">the UI batch whose queue the pass is drawn in, in order with what is recorded there (the canvas
+    /// background before it, the UI after); without one the pass is drawn at its end</param>
     public WorldBatch(GraphicsDevice device, FontSystem fonts, CanvasViewport viewport, Func<string, string?> findFile, Action<string> log,
-        Action? drawFirst = null)
+        UIBatcher? queue = null)
     {
         this.device = device;
         this.fonts = fonts;
         this.viewport = viewport;
         this.findFile = findFile;
         this.log = log;
-        this.drawFirst = drawFirst;
+        this.queue = queue;
+        drawRecorded = DrawRecorded;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         // World pictures are packed into one atlas, so most of the pass is a single draw call.
         atlas = new Texture2D(device, atlasSize, atlasSize);
@@ -244,7 +247,13 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
 
     void Begin(Texture2D? tex, Region? pending, bool premultiplied)
     {
-        if (quads == MaxQuads) Draw();
+        if (quads == MaxQuads)
+        {
+            // A full batch is drawn at once, after what the queue holds from before it.
+            FinishRecording();
+            queue?.Flush();
+            DrawRecorded();
+        }
         if (runCount > 0)
         {
             ref var last = ref runs[runCount - 1];
@@ -287,19 +296,17 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
         runs[runCount - 1].Quads++;
     }
 
-    /// <summary>The end of the world pass: draw what was recorded.</summary>
+    /// <summary>The end of the world pass: the new pictures go up, and the pass joins the queue to be drawn.</summary>
     public void Flush()
     {
-        Draw();
-        LastPassDrawCalls = drawCalls;
-        drawCalls = 0;
+        FinishRecording();
+        if (queue is null) DrawRecorded();
+        else if (runCount > 0) queue.Enqueue(drawRecorded);
+        else LastPassDrawCalls = 0;
     }
 
-    void Draw()
+    void FinishRecording()
     {
-        if (runCount == 0) return;
-        // First what lies under the world; the new pictures finish decoding meanwhile.
-        drawFirst?.Invoke();
         if (loading.Count > 0)
         {
             FinishLoading();
@@ -317,6 +324,10 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
                 run.Loading = null;
             }
         }
+    }
+
+    void DrawRecorded()
+    {
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = RasterizerState.CullNone;
         var pp = device.PresentationParameters;
@@ -346,6 +357,8 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
         }
         runCount = 0;
         quads = 0;
+        LastPassDrawCalls = drawCalls;
+        drawCalls = 0;
     }
 
     public void Dispose()
