@@ -104,7 +104,11 @@ public static class Program
     {
         try
         {
-            using var host = new MonoGameHost(options, h => CreateEngine(options, game, dataDir, assets, folderLock, warmup, h.AttachAudio));
+            using var host = new MonoGameHost(options, h =>
+            {
+                warmup.StartCiphers();
+                return CreateEngine(options, game, dataDir, assets, folderLock, warmup, h.AttachAudio);
+            });
             if (game.QuitOnBoard) QuitOnBoard.Attach(host);
             // Ended from outside (a terminal's Ctrl+C, a session logging out): quit as a closed window does, saving first.
             void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)

@@ -6,9 +6,9 @@ using Keepfire.Engine.UI;
 namespace Keepfire.Desktop;
 
 /// <summary>
-/// The part of the start that needs neither the window nor the game's own thread, begun on worker threads
-/// as the process starts so that it overlaps the opening of the window: the two font chains read and
-/// parsed, the cipher library and the culture data loaded by the system. The game thread takes the fonts
+/// The part of the start that needs neither the window nor the game's own thread, done on worker threads:
+/// the two font chains read and parsed and the culture data touched as the process starts, overlapping
+/// the opening of the window; the cipher library loaded once it is open. The game thread takes the fonts
 /// when it builds its engine; a warm-up that failed leaves the engine to load as it always would.
 /// </summary>
 public sealed class Warmup
@@ -18,31 +18,36 @@ public sealed class Warmup
     Warmup(string assetFolder)
     {
         fonts = Task.Run(() => UIFont.ReadDefaults(assetFolder));
-        // Loaded once per process whichever thread asks first: the preferences and the save decipher at
-        // once, and display texts are formatted in the language's culture.
-        Task.Run(static () =>
+        // Display texts are formatted in the language's culture; its data is there from the process's start.
+        Task.Run(static () => Try(static () =>
         {
-            // The cipher library loads its providers at the first real use of each cipher, not at creation.
-            Try(static () =>
-            {
-                using var des = DES.Create();
-                des.Key = [1, 2, 3, 4, 5, 6, 7, 8];
-                des.DecryptCbc(des.EncryptCbc(new byte[1], new byte[8]), new byte[8]);
-            });
-            Try(static () =>
-            {
-                using var aes = Aes.Create();
-                aes.Key = new byte[16];
-                aes.DecryptCbc(aes.EncryptCbc(new byte[1], new byte[16]), new byte[16]);
-            });
-            Try(static () => MD5.HashData(new byte[1]));
-            Try(static () =>
-            {
-                foreach (var name in new[] { "zh-CN", "zh-TW", "en-US" })
-                    _ = 1234.5.ToString("N", CultureInfo.GetCultureInfo(name));
-            });
-        });
+            foreach (var name in new[] { "zh-CN", "zh-TW", "en-US" })
+                _ = 1234.5.ToString("N", CultureInfo.GetCultureInfo(name));
+        }));
     }
+
+    /// <summary>
+    /// Loads the cipher library on a worker once the window is open (the preferences and the save are
+    /// deciphered a few milliseconds into the game's start). Not sooner: loading a library holds up the
+    /// loading of the window's own.
+    /// </summary>
+    public void StartCiphers() => Task.Run(static () =>
+    {
+        // The cipher library loads its providers at the first real use of each cipher, not at creation.
+        Try(static () =>
+        {
+            using var des = DES.Create();
+            des.Key = [1, 2, 3, 4, 5, 6, 7, 8];
+            des.DecryptCbc(des.EncryptCbc(new byte[1], new byte[8]), new byte[8]);
+        });
+        Try(static () =>
+        {
+            using var aes = Aes.Create();
+            aes.Key = new byte[16];
+            aes.DecryptCbc(aes.EncryptCbc(new byte[1], new byte[16]), new byte[16]);
+        });
+        Try(static () => MD5.HashData(new byte[1]));
+    });
 
     // The game meets the same fault where it uses these, and says so there.
     static void Try(Action warm)

@@ -44,8 +44,6 @@ public sealed class MonoGameHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Keepfire";
-        // Opening the sound device takes a few milliseconds that need not wait for the window.
-        Audio.MonoGameAudio.BeginOpenDevice();
     }
 
     public GameEngine Engine => engine ?? throw new InvalidOperationException("the engine starts with the window");
@@ -77,6 +75,9 @@ public sealed class MonoGameHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The sound device opens while the game starts; the first sound played waits for it. Not before the
+        // window: loading its libraries would hold up the window's own.
+        Audio.MonoGameAudio.BeginOpenDevice();
         input = new MonoGameInput(Window);
         engine = createEngine(this);
         // The bold chain's glyph cache serves the world's texts too: the same files, one cache.

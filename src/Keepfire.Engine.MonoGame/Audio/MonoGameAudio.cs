@@ -19,14 +19,28 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
     SoundEffectInstance? music;
     bool failed;
 
+    bool? device;
+
+    /// <remarks>The device is waited for only when a sound is first played: clips load by their headers.</remarks>
     public MonoGameAudio(GameEngine engine) : base(engine)
     {
         logger = engine.Logger;
-        failed = !OpenDevice(logger);
+    }
+
+    // True once the device is known to be missing or broken.
+    bool Silent
+    {
+        get
+        {
+            if (failed) return true;
+            device ??= OpenDevice(logger);
+            if (!device.Value) failed = true;
+            return failed;
+        }
     }
 
     /// <summary>
-    /// Starts opening the device on a worker thread, so that it overlaps the window's own start;
+    /// Starts opening the device on a worker thread, so that it overlaps the game's own start;
     /// <see cref="OpenDevice"/> waits for it. Nothing else of the framework's sound runs before that.
     /// </summary>
     public static void BeginOpenDevice()
@@ -58,7 +72,7 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
         }
     }
 
-    public override bool HasDevice => !failed;
+    public override bool HasDevice => !Silent;
 
     protected override AudioClip? Decode(string path, string file)
     {
@@ -68,6 +82,7 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
         {
             if (string.Equals(Path.GetExtension(file), ".ogg", StringComparison.OrdinalIgnoreCase))
             {
+                if (Silent) return base.Decode(path, file);
                 var effect = DecodeOgg(file);
                 return new AudioClip(name, path, effect.Duration, effect);
             }
@@ -158,7 +173,7 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
 
     protected override void StartEffect(AudioClip clip, float volume)
     {
-        if (failed || clip.Native is null) return;
+        if (clip.Native is null || Silent) return;
         try { EffectOf(clip)?.Play(volume, 0, 0); }
         catch (Exception ex) when (ex is not InstancePlayLimitException)
         {
@@ -170,7 +185,7 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
 
     protected override void StartTrack(AudioClip clip, bool loop)
     {
-        if (failed || clip.Native is null) return;
+        if (clip.Native is null || Silent) return;
         try
         {
             if (EffectOf(clip) is not { } effect) return;
