@@ -8,7 +8,7 @@ public sealed class BoardRulesTests
     const int Top = 50;
 
     /// <summary>"3 3m -1 | 0 4" → a board; cells before the bar, firing positions after it.</summary>
-    internal static BoardState Board(string text)
+    internal static BoardState Parse(string text)
     {
         var halves = text.Split('|');
         var board = new BoardState();
@@ -70,7 +70,7 @@ public sealed class BoardRulesTests
     public void A_drop_merges_swaps_moves_offers_a_sale_or_goes_back(string board, string from, string to, DropOutcome expected)
     {
         BoardPlace? target = to is "-" or "trash" ? null : Place(to);
-        Assert.Equal(expected, BoardRules.Drop(Board(board), Place(from), target, to == "trash", Top));
+        Assert.Equal(expected, BoardRules.Drop(Parse(board), Place(from), target, to == "trash", Top));
     }
 
     [Theory]
@@ -88,7 +88,7 @@ public sealed class BoardRulesTests
     [InlineData("", -1, -1)]
     public void A_merging_pass_takes_the_first_free_pair_of_the_lowest_level_that_has_one(string board, int mover, int target)
     {
-        bool found = BoardRules.ChoosePassPair(Board(board), Top, out int m, out int t);
+        bool found = BoardRules.ChoosePassPair(Parse(board), Top, out int m, out int t);
         Assert.Equal(mover >= 0, found);
         Assert.Equal((mover, target), (m, t));
     }
@@ -100,7 +100,7 @@ public sealed class BoardRulesTests
     [InlineData("-1 -2 -1 -2 -1 -2 -1 -2 -1 -2 -1 -2", -1)] // boxes fill a grid as cannons do
     [InlineData("1 1 1 1 1 1 1 1 1 1 1 1 | 0 0", -1)] // an empty firing position is no cell
     public void The_first_free_cell_is_the_first_empty_one_in_grid_order(string board, int expected) =>
-        Assert.Equal(expected, Board(board).FirstEmptyCell());
+        Assert.Equal(expected, Parse(board).FirstEmptyCell());
 
     [Theory]
     [InlineData("3", true)]
@@ -109,5 +109,5 @@ public sealed class BoardRulesTests
     [InlineData("-1", false)]
     [InlineData("0", false)]
     public void Only_a_cannon_that_is_not_busy_may_be_picked_up(string board, bool may) =>
-        Assert.Equal(may, BoardRules.CanPickUp(Board(board), BoardPlace.Cell(0)));
+        Assert.Equal(may, BoardRules.CanPickUp(Parse(board), BoardPlace.Cell(0)));
 }

@@ -9,30 +9,31 @@ namespace Keepfire.Tests.Board;
 public sealed class CannonModuleTests
 {
     [Fact]
-    public void A_save_without_its_member_starts_with_empty_lists_and_level_1_and_writes_the_three_keys()
+    public void A_save_without_its_member_starts_with_an_empty_board_and_level_1_and_writes_the_three_keys()
     {
         using var f = new BoardFixture();
-        Assert.Empty(f.Cannon.restCannonList);
-        Assert.Empty(f.Cannon.weaponCannonList);
+        Assert.Equal(new int[12], f.Cannon.restCannonList);
+        Assert.Equal(new int[5], f.Cannon.weaponCannonList);
         Assert.Equal(1, f.Cannon.UnlockMaxCannonData.Level);
         Assert.Equal(50, f.Cannon.MaxCannonLevel);
         Assert.Same(f.Cannon.GetCannonData(1), f.Cannon.UnlockMaxCannonData);
         Assert.Null(f.Cannon.GetCannonData(51));
 
-        f.Cannon.restCannonList.AddRange(new[] { 3, 0, -1, -2 });
-        f.Cannon.weaponCannonList.AddRange(new[] { 4, 0 });
+        f.Cannon.SetBoard(new[] { 3, 0, -1, -2 }, new[] { 4, 0 });
         f.Cannon.SaveData();
-        Assert.Equal("{\"RestCannonList\":[3,0,-1,-2],\"WeaponCannonList\":[4,0],\"UnlockMaxCannonData\":1}",
+        Assert.Equal("{\"RestCannonList\":[3,0,-1,-2,0,0,0,0,0,0,0,0],\"WeaponCannonList\":[4,0,0,0,0],\"UnlockMaxCannonData\":1}",
             f.G.ReadSave()["ModCannon"].ToJsonString());
     }
 
     [Theory]
     // saved lists and highest level -> what the module holds
-    [InlineData("[2,\"x\",null,-1,-2,{}]", "[5,true]", "7", "2,0,0,-1,-2,0", "5,0", 7)]
+    [InlineData("[2,\"x\",null,-1,-2,{}]", "[5,true]", "7", "2,0,0,-1,-2,0,0,0,0,0,0,0", "5,0,0,0,0", 7)]
     // levels the table lacks fall back to the nearest lower level it holds; unknown codes are empty cells
-    [InlineData("[60,-3,51]", "[99,-1]", "99", "50,0,50", "50,0", 50)]
-    [InlineData("[]", "[]", "0", "", "", 1)]
-    [InlineData("{}", "7", "\"12\"", "", "", 12)]
+    [InlineData("[60,-3,51]", "[99,-1]", "99", "50,0,50,0,0,0,0,0,0,0,0,0", "50,0,0,0,0", 50)]
+    [InlineData("[]", "[]", "0", "0,0,0,0,0,0,0,0,0,0,0,0", "0,0,0,0,0", 1)]
+    [InlineData("{}", "7", "\"12\"", "0,0,0,0,0,0,0,0,0,0,0,0", "0,0,0,0,0", 12)]
+    // a list longer than the board keeps its first places
+    [InlineData("[1,2,3,4,5,6,7,8,9,10,11,12,13]", "[1,2,3,4,5,6]", "1", "1,2,3,4,5,6,7,8,9,10,11,12", "1,2,3,4,5", 1)]
     public void A_saved_board_is_read_forgivingly_and_never_names_a_level_without_a_row(
         string rest, string weapon, string max, string expectRest, string expectWeapon, int expectMax)
     {
@@ -79,35 +80,44 @@ public sealed class CannonModuleTests
         Assert.Equal(7, saved["ModCannon"]["UnlockMaxCannonData"].AsInt());
     }
 
+    // The box clock's boxes, as the board's view is told of them: code −1 or −2 at a cell.
+    static List<int> BoxesPlaced(RecordingView view) =>
+        view.Changes.Where(c => c.Kind == BoardChangeKind.Placed && BoardState.IsBox(c.Code)).Select(c => c.Code).ToList();
+
     [Fact]
     public void Boxes_come_every_45_seconds_little_first_and_the_drawn_Nth_one_big_with_the_highest_rows_content()
     {
         using var f = new BoardFixture();
-        var grid = FakeGrid.Create(30);
-        f.Cannon.RestingGrid = grid;
-        f.Cannon.WeaponGrid = grid;
+        var view = RecordingView.Attach(f.Cannon);
         f.Cannon.ReFreshUnlockMaxCannonData(f.Cannon.GetCannonData(12)!);
         var content = f.Cannon.GetCannonData(f.Cannon.UnlockMaxCannonData.FreeBoxCannonLv);
 
         f.Seconds(44);
-        Assert.Equal(0, grid.Refreshes);
+        Assert.Empty(BoxesPlaced(view));
         f.Seconds(1);
         Assert.Equal(1, f.Cannon.littleRewardBoxSpawnNum);
         Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
+        Assert.Equal(CannonModule.LittleBoxCell, f.Cannon.restCannonList[0]);
+        Assert.Same(content, f.Cannon.BoxContent(0));
         f.Cannon.bigRewardBoxSpawnNum = 20; // as if 20 was drawn
         BoardDialogs.BigRewardBox = _ => { };
-        f.Seconds(45 * 19);
+        for (int i = 0; i < 19; i++)
+        {
+            f.Cannon.SetBoard(null, null); // room for every box
+            f.Seconds(45);
+        }
         BoardDialogs.Reset();
 
-        var boxes = grid.Cells.Where(c => c.ChildCount > 0).Select(c => c.GetChild(0).GetComponent<FakeBox>()!).ToList();
+        var boxes = BoxesPlaced(view);
         Assert.Equal(20, boxes.Count);
-        Assert.All(boxes.Take(19), b => Assert.Equal(BoxType.LittleRewardBox, b.boxType));
-        Assert.Equal(BoxType.BigRewardBox, boxes[19].boxType);
-        Assert.Equal("BigRewardBox", grid.Cells[19].GetChild(0).Name);
-        Assert.All(boxes, b => Assert.Same(content, b.Data));
+        Assert.All(boxes.Take(19), code => Assert.Equal(CannonModule.LittleBoxCell, code));
+        Assert.Equal(CannonModule.BigBoxCell, boxes[19]);
+        Assert.Equal(CannonModule.BigBoxCell, f.Cannon.restCannonList[0]);
+        Assert.Same(content, f.Cannon.BoxContent(0));
         Assert.Equal(0, f.Cannon.littleRewardBoxSpawnNum);
         Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
-        Assert.Equal(40, grid.Refreshes); // the grid and the firing positions after each box
+        // Each box is on disk as soon as it is placed.
+        Assert.Equal(CannonModule.BigBoxCell, f.G.ReadSave()["ModCannon"]["RestCannonList"][0].OptInt(0));
     }
 
     [Fact]
@@ -115,16 +125,15 @@ public sealed class CannonModuleTests
     {
         using var f = new BoardFixture();
         BoardDialogs.Reset();
-        var grid = FakeGrid.Create(30);
-        f.Cannon.RestingGrid = grid;
-        f.Cannon.WeaponGrid = grid;
+        var view = RecordingView.Attach(f.Cannon);
         f.Cannon.ReFreshUnlockMaxCannonData(f.Cannon.GetCannonData(12)!);
         f.Seconds(45);
         f.Cannon.bigRewardBoxSpawnNum = 3;
         f.Seconds(45 * 5);
-        var boxes = grid.Cells.Where(c => c.ChildCount > 0).Select(c => c.GetChild(0).GetComponent<FakeBox>()!).ToList();
+        var boxes = BoxesPlaced(view);
         Assert.Equal(6, boxes.Count);
-        Assert.All(boxes, b => Assert.Equal(BoxType.LittleRewardBox, b.boxType));
+        Assert.All(boxes, code => Assert.Equal(CannonModule.LittleBoxCell, code));
+        Assert.Equal(new[] { -1, -1, -1, -1, -1, -1, 0, 0, 0, 0, 0, 0 }, f.Cannon.restCannonList);
         // The count still starts afresh at the big turn.
         Assert.Equal(3, f.Cannon.littleRewardBoxSpawnNum);
         Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
@@ -134,27 +143,24 @@ public sealed class CannonModuleTests
     public void A_box_tick_with_a_full_grid_still_counts_and_its_box_is_lost()
     {
         using var f = new BoardFixture();
-        var grid = FakeGrid.Create(1);
-        new Node("Cannon", grid.Cells[0]);
-        f.Cannon.RestingGrid = grid;
+        var view = RecordingView.Attach(f.Cannon);
+        var full = Enumerable.Repeat(1, 12).ToArray();
+        f.Cannon.SetBoard(full, null);
         f.Seconds(45);
         Assert.Equal(1, f.Cannon.littleRewardBoxSpawnNum);
-        Assert.Equal(1, grid.Cells[0].ChildCount);
-        Assert.Equal(1, grid.Refreshes);
-        Assert.Empty(GameManager.Ins!.Pool.AllPools);
+        Assert.Equal(full, f.Cannon.restCannonList);
+        Assert.Empty(view.Changes);
     }
 
     [Fact]
-    public void A_saved_box_is_restored_into_its_own_cell()
+    public void A_box_named_for_a_cell_goes_there_only_when_the_cell_exists_and_is_free()
     {
         using var f = new BoardFixture();
-        var grid = FakeGrid.Create(4);
-        f.Cannon.RestingGrid = grid;
+        f.Cannon.SetBoard(new[] { 0, 3 }, null);
         f.Cannon.SpawnBigRewardBox(2);
-        f.Cannon.SpawnLittleRewardBox(7); // no such cell: nothing placed
-        Assert.Equal(BoxType.BigRewardBox, grid.Cells[2].GetChild(0).GetComponent<FakeBox>()!.boxType);
-        Assert.Equal(1, grid.Cells.Sum(c => c.ChildCount));
-        Assert.Equal(2, grid.Refreshes);
+        f.Cannon.SpawnLittleRewardBox(12); // no such cell
+        f.Cannon.SpawnLittleRewardBox(1); // a cannon stands there
+        Assert.Equal(new[] { 0, 3, -2, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, f.Cannon.restCannonList);
     }
 
     [Fact]
@@ -187,28 +193,26 @@ public sealed class CannonModuleTests
             Assert.True(f.G.Host.StepUntil(() => !f.Client.Game.IsLoadingScene, 10));
         }
         f.Cannon.NowToturial = () => step;
-        var grid = FakeGrid.Create(4);
-        f.Cannon.RestingGrid = grid;
         f.Seconds(200);
         Assert.Equal(0f, f.Cannon.tempRewardBoxTime);
         Assert.Equal(0f, f.Cannon.tempUFOTime);
-        Assert.Equal(0, grid.Refreshes);
+        Assert.Equal(new int[12], f.Cannon.restCannonList);
 
         f.Cannon.NowToturial = () => 2;
         if (mode != GameMode.Normal) return;
         f.Seconds(45);
-        Assert.Equal(1, grid.Refreshes);
+        Assert.Equal(CannonModule.LittleBoxCell, f.Cannon.restCannonList[0]);
     }
 
     [Fact]
-    public void A_grid_that_went_with_its_scene_is_not_asked_any_more()
+    public void A_board_view_that_went_with_its_scene_is_not_told_any_more()
     {
         using var f = new BoardFixture();
-        var grid = FakeGrid.Create(2);
-        f.Cannon.RestingGrid = grid;
-        grid.Node.Destroy();
+        var view = RecordingView.Attach(f.Cannon);
+        view.Node.Destroy();
         f.G.Host.Step();
         f.Cannon.SpawnLittleRewardBox(CannonModule.LittleBoxCell);
-        Assert.Equal(0, grid.Refreshes);
+        Assert.Empty(view.Changes);
+        Assert.Equal(CannonModule.LittleBoxCell, f.Cannon.restCannonList[0]);
     }
 }

@@ -32,10 +32,7 @@ public sealed class CareerBoard : IDisposable
         var module = Client.Cannon;
         if (saveFile is null)
         {
-            module.restCannonList.Clear();
-            if (grid is not null) module.restCannonList.AddRange(grid);
-            module.weaponCannonList.Clear();
-            if (wall is not null) module.weaponCannonList.AddRange(wall);
+            module.SetBoard(grid, wall);
             Client.Player.AutoComposeTime = autoMerge;
         }
         before?.Invoke(Client);
