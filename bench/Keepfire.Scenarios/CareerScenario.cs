@@ -111,7 +111,7 @@ public static class CareerScenario
                 break;
             case ScenarioKind.MergeChurn:
                 // The big box's offer answered as a watched video.
-                BoardDialogs.BigRewardBox = answer => answer(false);
+                client.Seams.BigRewardBox.Fill(answer => answer(false));
                 break;
         }
     }

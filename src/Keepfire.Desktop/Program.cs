@@ -93,8 +93,13 @@ public static class Program
     {
         try
         {
-            using var host = new MonoGameHost(options, _ => CreateEngine(options, dataDir, assets));
-            if (options.QuitOnBoard) QuitOnBoard.Attach(host);
+            using var host = new MonoGameHost(options, h =>
+            {
+                var engine = CreateEngine(options, dataDir, assets);
+                // The hub exists once the engine does: the start-up chain made it.
+                if (options.QuitOnBoard && Core.Client.Ins is { } client) QuitOnBoard.Attach(h, client);
+                return engine;
+            });
             // Ended from outside (a terminal's Ctrl+C, a session logging out): quit as a closed window does, saving first.
             void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
             {

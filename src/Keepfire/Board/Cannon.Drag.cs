@@ -36,7 +36,7 @@ public sealed partial class Cannon : ITriggerHandler
         // Only a cannon on the board that is not busy (merging, pending sale) is lifted.
         var module = Module;
         if (module is null || Where is not { } at || !BoardRules.CanPickUp(module.Board, at)
-            || !BoardTutorial.MayPickUp(this) || !module.BeginDrag(at))
+            || !BoardHooks.MayPickUp(this) || !module.BeginDrag(at))
         {
             isCanDrag = false;
             return;
@@ -126,14 +126,14 @@ public sealed partial class Cannon : ITriggerHandler
         {
             case DropOutcome.Merge:
                 // The mover has merged away; it fires nowhere.
-                BoardTutorial.OnComposeCannon();
+                BoardHooks.OnComposeCannon();
                 break;
             case DropOutcome.Swap:
-                if (IsCanFire) BoardTutorial.OnCannonFight();
-                else BoardTutorial.OnComposeCannon();
+                if (IsCanFire) BoardHooks.OnCannonFight();
+                else BoardHooks.OnComposeCannon();
                 break;
             case DropOutcome.Move:
-                if (IsCanFire) BoardTutorial.OnCannonFight();
+                if (IsCanFire) BoardHooks.OnCannonFight();
                 break;
             case DropOutcome.OfferSale:
                 OfferForSale(from, ticket);
@@ -211,7 +211,7 @@ public sealed partial class Cannon : ITriggerHandler
         salePlace = at;
         saleTicket = ticket;
         var module = Module;
-        BoardDialogs.ShowSell(Data, sell => module?.AnswerSale(at, ticket, sell));
+        BoardHooks.AskSell(Data, sell => module?.AnswerSale(at, ticket, sell));
     }
 
     /// <summary>The sell dialog's answer for the question last asked about this cannon; a stale one does nothing.</summary>

@@ -115,8 +115,8 @@ public sealed partial class Cannon : Behaviour, IReusableObject
         var module = Module;
         if (module is null || isUseToShow || !module.ReFreshUnlockMaxCannonData(Data)) return;
         var row = Data;
-        if (!module.IsAnyCannonDrag) BoardDialogs.ShowUnlock(row);
-        else module.actUnlock += () => BoardDialogs.ShowUnlock(row);
+        if (!module.IsAnyCannonDrag) BoardHooks.ShowUnlock(row);
+        else module.actUnlock += () => BoardHooks.ShowUnlock(row);
     }
 
     // ---- data ----
@@ -188,7 +188,7 @@ public sealed partial class Cannon : Behaviour, IReusableObject
             return;
         }
         if (mode != GameMode.Normal) return;
-        var field = AimField.Current;
+        var field = Client.Ins?.Seams.AimField.Reach();
         if (field is null || field.LiveEnemyCount == 0) return;
         TurnTowards(field.LiveEnemyPosition(ChooseTarget(field, Node.Position)), AimTurnTime, dt);
     }

@@ -38,9 +38,6 @@ public static partial class MainScene
     public const int CannonLayer = 8, ActiveCannonLayer = 9;
     public const int Tiers = 5;
 
-    /// <summary>Developer keys in the career scene: F2 buys a cannon, F3 gives one, F4 adds auto-merge time.</summary>
-    [ThreadStatic] public static bool DevKeys;
-
     /// <summary>Registers the scene and the cannon templates with the engine (once is enough; again does no harm).</summary>
     public static void Register(GameEngine engine)
     {
@@ -73,7 +70,8 @@ public static partial class MainScene
         var grid = BuildGrid(root);
         BuildTrash(root);
         root.AddComponent(new BoardView { Grid = grid, Wall = wall });
-        if (DevKeys) root.AddComponent<BoardDevKeys>();
+        // Developer keys: F2 buys a cannon, F3 gives one, F4 adds auto-merge time.
+        if (Client.Ins?.Seams.DevKeys == true) root.AddComponent<BoardDevKeys>();
         var parts = new MainSceneParts(engine, root, anchors);
         BuildCombat(parts);
     }

@@ -15,7 +15,7 @@ namespace Keepfire.Board;
 /// <summary>
 /// A gift in a grid cell: it grows in, then a little box opens into one cannon when tapped or by itself
 /// after <see cref="LittleOpenDelay"/> seconds; a big box, when tapped, leaves the grid and offers up to
-/// four cannons (<see cref="BoardDialogs.BigRewardBox"/>). What a box holds and where it stands is the
+/// four cannons (the big box offer, <see cref="GameSeams.BigRewardBox"/>). What a box holds and where it stands is the
 /// cannon module's; this is its look and its timing. Pooled as "LittleRewardBox" and "BigRewardBox".
 /// </summary>
 public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPointerHandler
@@ -89,7 +89,7 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     {
         if (!isCanOpen || opening) return;
         if (boxType == BoxType.LittleRewardBox) OpenLittle();
-        else if (boxType == BoxType.BigRewardBox && BoardDialogs.BigRewardBox is { } dialog)
+        else if (boxType == BoxType.BigRewardBox && Client.Ins?.Seams.BigRewardBox.Reach() is { } dialog)
         {
             // The box leaves the grid whatever the player chooses.
             var row = Cell is { } cell ? Client.Ins?.Cannon.TakeBigBox(cell) : null;

@@ -80,7 +80,7 @@ public sealed class AutoMergeTests
     {
         using var b = new CareerBoard(grid: new[] { 3, 3 });
         Action<bool>? answer = null;
-        BoardDialogs.Sell = (_, a) => answer = a;
+        b.Client.Seams.Sell.Fill((_, a) => answer = a);
         b.Drag(b.CellPos(0), b.TrashPos);
         b.Client.Player.AutoComposeTime = 100;
         b.Step(3f);

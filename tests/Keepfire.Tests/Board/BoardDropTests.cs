@@ -146,7 +146,7 @@ public sealed class BoardDropTests
     {
         using var b = new CareerBoard(grid: new[] { 3, 0, 4 });
         var asked = new List<(CannonData Row, Action<bool> Answer)>();
-        BoardDialogs.Sell = (row, answer) => asked.Add((row, answer));
+        b.Client.Seams.Sell.Fill((row, answer) => asked.Add((row, answer)));
         double coins = b.Client.Player.Coin;
 
         b.Drag(b.CellPos(0), b.TrashPos);
@@ -177,7 +177,7 @@ public sealed class BoardDropTests
         using var b = new CareerBoard(grid: new[] { 3 });
         b.Engine.Scenes.Register(Keepfire.Combat.GameModule.BattleScene, _ => { });
         Action<bool>? answer = null;
-        BoardDialogs.Sell = (_, a) => answer = a;
+        b.Client.Seams.Sell.Fill((_, a) => answer = a);
         b.Drag(b.CellPos(0), b.TrashPos);
         var offered = b.CellCannon(0)!;
         Assert.True(offered.IsPendingSale);
@@ -264,7 +264,7 @@ public sealed class BoardDialogTests
     {
         using var b = new CareerBoard(grid: new[] { 1 });
         var shown = new List<int>();
-        BoardDialogs.Unlock = row => shown.Add(row.Level);
+        b.Client.Seams.Unlock.Fill(row => shown.Add(row.Level));
         int before = b.Module.UnlockMaxCannonData.Level;
         b.Drag(b.CellPos(0), b.CellPos(0) + new System.Numerics.Vector3(1, 0, 1), beforeRelease: () =>
         {
@@ -286,7 +286,7 @@ public sealed class DeferredUnlockTests
     {
         using var b = new CareerBoard(grid: new[] { 1, 1 });
         var shown = new List<int>();
-        BoardDialogs.Unlock = row => shown.Add(row.Level);
+        b.Client.Seams.Unlock.Fill(row => shown.Add(row.Level));
         int top = b.Module.UnlockMaxCannonData.Level;
         b.Drag(b.CellPos(1), b.CellPos(0), beforeRelease: () =>
         {

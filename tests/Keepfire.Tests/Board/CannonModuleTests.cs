@@ -100,13 +100,12 @@ public sealed class CannonModuleTests
         Assert.Equal(CannonModule.LittleBoxCell, f.Cannon.restCannonList[0]);
         Assert.Same(content, f.Cannon.BoxContent(0));
         f.Cannon.bigRewardBoxSpawnNum = 20; // as if 20 was drawn
-        BoardDialogs.BigRewardBox = _ => { };
+        f.Client.Seams.BigRewardBox.Fill(_ => { });
         for (int i = 0; i < 19; i++)
         {
             f.Cannon.SetBoard(null, null); // room for every box
             f.Seconds(45);
         }
-        BoardDialogs.Reset();
 
         var boxes = BoxesPlaced(view);
         Assert.Equal(20, boxes.Count);
@@ -124,7 +123,6 @@ public sealed class CannonModuleTests
     public void Without_a_big_box_offer_the_big_turn_brings_a_little_box_so_unopenable_boxes_never_fill_the_grid()
     {
         using var f = new BoardFixture();
-        BoardDialogs.Reset();
         var view = RecordingView.Attach(f.Cannon);
         f.Cannon.ReFreshUnlockMaxCannonData(f.Cannon.GetCannonData(12)!);
         f.Seconds(45);

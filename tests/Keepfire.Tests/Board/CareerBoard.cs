@@ -23,7 +23,6 @@ public sealed class CareerBoard : IDisposable
     {
         G = new GameHost(prepareData: saveFile is null ? null : dir => File.Copy(saveFile, Path.Combine(dir, SaveDataFile.FileName)));
         GameEngine.Current = G.Engine;
-        BoardDialogs.Reset();
         if (AudioManager.Ins is null) AudioManager.Create();
         // The texts, as at start-up: a kill's tip looks its words up.
         Keepfire.Framework.Localization.LocalizationStartup.Run();
@@ -137,9 +136,5 @@ public sealed class CareerBoard : IDisposable
         return n;
     }
 
-    public void Dispose()
-    {
-        BoardDialogs.Reset();
-        G.Dispose();
-    }
+    public void Dispose() => G.Dispose();
 }
