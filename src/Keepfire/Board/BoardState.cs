@@ -44,15 +44,6 @@ public sealed class BoardState
     public static bool IsCannon(int code) => code > 0;
     public static bool IsBox(int code) => code is LittleBox or BigBox;
 
-    /// <summary>A board of these codes (shorter lists leave the rest empty); for set-ups and tests.</summary>
-    public static BoardState Of(IReadOnlyList<int>? cells, IReadOnlyList<int>? pads = null)
-    {
-        var board = new BoardState();
-        for (int i = 0; cells is not null && i < cells.Count && i < CellCount; i++) board.cells[i] = cells[i];
-        for (int i = 0; pads is not null && i < pads.Count && i < PadCount; i++) board.pads[i] = pads[i];
-        return board;
-    }
-
     public bool Contains(BoardPlace p) => p.Index >= 0 && p.Index < (p.IsPad ? PadCount : CellCount);
 
     /// <summary>The code at a place; empty for a place the board does not have.</summary>
@@ -73,10 +64,10 @@ public sealed class BoardState
         return -1;
     }
 
-    // ---- changes (the cannon module makes them and tells the scene) ----
+    // ---- changes: only the cannon module makes them (and tells the scene) ----
 
     /// <summary>Puts a code at a place; what stood there is gone, flags with it. False for a place the board does not have.</summary>
-    public bool Set(BoardPlace p, int code)
+    internal bool Set(BoardPlace p, int code)
     {
         if (!Contains(p)) return false;
         if (p.IsPad) pads[p.Index] = code;
@@ -85,32 +76,32 @@ public sealed class BoardState
         return true;
     }
 
-    public void SetFlags(BoardPlace p, PlaceFlags f)
+    internal void SetFlags(BoardPlace p, PlaceFlags f)
     {
         if (Contains(p)) flags[Slot(p)] = f;
     }
 
-    public void AddFlags(BoardPlace p, PlaceFlags f)
+    internal void AddFlags(BoardPlace p, PlaceFlags f)
     {
         if (Contains(p)) flags[Slot(p)] |= f;
     }
 
-    public void RemoveFlags(BoardPlace p, PlaceFlags f)
+    internal void RemoveFlags(BoardPlace p, PlaceFlags f)
     {
         if (Contains(p)) flags[Slot(p)] &= ~f;
     }
 
     /// <summary>Every place keeps its code and loses its flags (the scene that held them is gone).</summary>
-    public void ClearFlags() => Array.Clear(flags);
+    internal void ClearFlags() => Array.Clear(flags);
 
-    public void Move(BoardPlace from, BoardPlace to)
+    internal void Move(BoardPlace from, BoardPlace to)
     {
         int code = this[from];
         Set(to, code);
         Set(from, Empty);
     }
 
-    public void Swap(BoardPlace a, BoardPlace b)
+    internal void Swap(BoardPlace a, BoardPlace b)
     {
         int ca = this[a], cb = this[b];
         Set(a, cb);
@@ -118,7 +109,7 @@ public sealed class BoardState
     }
 
     /// <summary>The mover's place empties and the target's cannon goes one level up.</summary>
-    public void Merge(BoardPlace mover, BoardPlace target)
+    internal void Merge(BoardPlace mover, BoardPlace target)
     {
         int level = this[target];
         Set(target, level + 1);
