@@ -26,32 +26,36 @@ public static class Program
             return 2;
         }
 
-        // One running copy per data folder: a second one says so and leaves the save alone.
+        // One running copy per data folder: a second one says so and leaves the save alone. A folder that
+        // cannot be written still plays (the game tells the player nothing is kept); one that cannot even be
+        // created cannot.
         string dataDir = Core.DataFolderLock.Resolve(options.DataDir);
-        using var folderLock = Core.DataFolderLock.TryAcquire(dataDir, out string lockMessage);
+        using var folderLock = Core.DataFolderLock.TryAcquire(dataDir, out string lockMessage, out var refusal);
         if (folderLock is null)
         {
             Console.Error.WriteLine("Keepfire: " + lockMessage);
-            return 3;
+            return refusal == Core.DataFolderLock.Refusal.HeldByAnotherCopy ? 3 : 1;
         }
         string assets = DeviceInfo.FindAssetFolder();
-        return options.Headless ? RunHeadless(options, dataDir, assets) : RunWindow(options, dataDir, assets);
+        return options.Headless ? RunHeadless(options, dataDir, assets, folderLock) : RunWindow(options, dataDir, assets, folderLock);
     }
 
-    static GameEngine CreateEngine(HostOptions options, string dataDir, string assets) =>
-        CreateEngine(options, new EngineOptions { DataFolder = dataDir, AssetFolder = assets });
+    static GameEngine CreateEngine(HostOptions options, string dataDir, string assets, Core.DataFolderLock folderLock) =>
+        CreateEngine(options, new EngineOptions { DataFolder = dataDir, AssetFolder = assets }, folderLock);
 
     /// <summary>
     /// The game's engine as the executable starts it: title scene, then the start-up chain (or a developer
     /// scene). The soak runner passes its own clock, input and seed in <paramref name="engineOptions"/>.
     /// </summary>
-    public static GameEngine CreateEngine(HostOptions options, EngineOptions engineOptions)
+    public static GameEngine CreateEngine(HostOptions options, EngineOptions engineOptions, Core.DataFolderLock? folderLock = null)
     {
         string dataDir = engineOptions.DataFolder;
         var engine = new GameEngine(engineOptions);
         // --lang wins over the stored, built-in and device languages for this run.
         Framework.Localization.LocalizationStartup.CommandLineLanguage = options.Lang;
         engine.Logger.Info("Keepfire starting; data folder " + dataDir);
+        if (folderLock is not null)
+            foreach (var note in folderLock.Notes) engine.Logger.Error(note, "DataFolderLock");
         string first = Core.TitleScene.Name;
         Core.TitleScene.Register(engine);
         if (options.Scene is not null)
@@ -65,10 +69,10 @@ public static class Program
         return engine;
     }
 
-    static int RunHeadless(HostOptions options, string dataDir, string assets)
+    static int RunHeadless(HostOptions options, string dataDir, string assets, Core.DataFolderLock folderLock)
     {
         GameEngine engine;
-        try { engine = CreateEngine(options, dataDir, assets); }
+        try { engine = CreateEngine(options, dataDir, assets, folderLock); }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine("Keepfire: " + ex.Message);
@@ -89,13 +93,13 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(HostOptions options, string dataDir, string assets)
+    static int RunWindow(HostOptions options, string dataDir, string assets, Core.DataFolderLock folderLock)
     {
         try
         {
             using var host = new MonoGameHost(options, h =>
             {
-                var engine = CreateEngine(options, dataDir, assets);
+                var engine = CreateEngine(options, dataDir, assets, folderLock);
                 // The hub exists once the engine does: the start-up chain made it.
                 if (options.QuitOnBoard && Core.Client.Ins is { } client) QuitOnBoard.Attach(h, client);
                 return engine;

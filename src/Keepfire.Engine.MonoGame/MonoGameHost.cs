@@ -230,8 +230,11 @@ public sealed class MonoGameHost : Game
 
 public static class Screenshot
 {
-    /// <summary>Writes the back buffer as it is now to a PNG file.</summary>
-    public static void Save(GraphicsDevice device, string path)
+    /// <summary>
+    /// Writes the back buffer as it is now to a PNG file, atomically: a failed write (a full disk) throws,
+    /// leaves no temporary file and the file there before untouched; a link at the path is replaced, not followed.
+    /// </summary>
+    public static void Save(GraphicsDevice device, string path, Keepfire.Engine.Diagnostics.Logger? log = null)
     {
         int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
         var data = new XColor[w * h];
@@ -239,10 +242,8 @@ public static class Screenshot
         for (int i = 0; i < data.Length; i++) data[i].A = 255;
         using var tex = new Texture2D(device, w, h);
         tex.SetData(data);
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string tmp = full + ".tmp";
-        using (var fs = File.Create(tmp)) tex.SaveAsPng(fs, w, h);
-        File.Move(tmp, full, overwrite: true);
+        using var png = new MemoryStream();
+        tex.SaveAsPng(png, w, h);
+        Keepfire.Engine.Storage.AtomicFile.Write(path, png.GetBuffer().AsSpan(0, (int)png.Length), log);
     }
 }

@@ -12,6 +12,8 @@ public sealed class StartupWindowTests
         var r = s.Run(new[] { "--data-dir", s.DataDir, "--frames", "180", "--screenshot", shot }, display);
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);
         Assert.True(File.Exists(shot), "no screenshot: " + r.Stdout + r.Stderr);
+        // The career scene's music is on from its first frame, not only after a boost.
+        Assert.Contains("[Sound] music bgm", r.Stdout);
 
         var img = WindowSession.ReadPng(shot);
         Assert.Equal(540, img.Width);

@@ -30,27 +30,74 @@ public sealed class Logger : IDisposable
 
     public static Logger Fallback { get; } = new();
 
+    /// <summary>
+    /// Starts writing the log to <paramref name="path"/>. A link in its place is removed first (the file it
+    /// points to is never written); a file that cannot be opened leaves the log on the console and in memory.
+    /// Never throws.
+    /// </summary>
     public void OpenFile(string path)
     {
+        string? note;
         lock (gate)
         {
-            file?.Dispose();
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes)
-                    File.Move(path, path + ".1", overwrite: true);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                fileBytes = stream.Length;
-                file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-                filePath = path;
-            }
-            catch (Exception ex)
-            {
-                file = null;
-                Console.Error.WriteLine("log file unavailable: " + ex.Message);
-            }
+            CloseFile();
+            filePath = path;
+            note = TryOpen(path);
         }
+        if (note is not null) Write(LogLevel.Error, note, "Logger");
+    }
+
+    // Null, or a line to log once the file is open (or, when it is not, to say why).
+    string? TryOpen(string path)
+    {
+        string? note = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            string? link = new FileInfo(path).LinkTarget;
+            if (link is not null)
+            {
+                File.Delete(path);
+                note = "the log file " + path + " was a link to " + link + "; the link was removed and a new file started";
+            }
+            else if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes)
+                File.Move(path, path + ".1", overwrite: true);
+            var stream = OpenForAppend(path);
+            fileBytes = stream.Length;
+            // No buffer below the writer: a line that cannot be written fails at once and leaves nothing
+            // pending for a later flush or dispose to throw on.
+            file = new StreamWriter(stream, new UTF8Encoding(false), 1024) { AutoFlush = true };
+            return note;
+        }
+        catch (Exception ex)
+        {
+            file = null;
+            string line = "log file " + path + " unavailable, logging to the console only: " + ex.Message;
+            return note is null ? line : note + "; " + line;
+        }
+    }
+
+    // Created new when missing (a link put there meanwhile makes that fail rather than be followed);
+    // opened without creating when present.
+    static FileStream OpenForAppend(string path)
+    {
+        if (!File.Exists(path))
+        {
+            try { return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite, 0); }
+            catch (IOException) when (File.Exists(path) && new FileInfo(path).LinkTarget is null) { }
+        }
+        var fs = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 0);
+        fs.Seek(0, SeekOrigin.End);
+        return fs;
+    }
+
+    void CloseFile()
+    {
+        var f = file;
+        file = null;
+        if (f is null) return;
+        try { f.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     public void Info(string message) => Write(LogLevel.Info, message, null);
@@ -63,6 +110,7 @@ public sealed class Logger : IDisposable
     public void Write(LogLevel level, string message, string? source)
     {
         var entry = new LogEntry(level, message, source, DateTime.Now);
+        string? lost = null;
         lock (gate)
         {
             int index = (tailStart + tailCount) % TailSize;
@@ -83,12 +131,22 @@ public sealed class Logger : IDisposable
                     file.WriteLine(line);
                     fileBytes += Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
                 }
-                catch (IOException) { }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A full disk: the file goes quiet for the rest of the run, the console and the tail go on.
+                    CloseFile();
+                    lost = "log file " + filePath + " cannot be written, logging to the console only: " + ex.Message;
+                }
                 // A session left running for days must not grow the file without bound.
-                if (fileBytes > MaxFileBytes && filePath is not null) OpenFile(filePath);
+                if (file is not null && fileBytes > MaxFileBytes && filePath is not null)
+                {
+                    CloseFile();
+                    lost = TryOpen(filePath);
+                }
             }
         }
         Written?.Invoke(entry);
+        if (lost is not null) Write(LogLevel.Error, lost, "Logger");
     }
 
     static string Format(LogEntry e)
@@ -116,20 +174,17 @@ public sealed class Logger : IDisposable
         return n;
     }
 
+    /// <summary>Closes the file; never throws, whatever the disk did.</summary>
     public void Dispose()
     {
-        lock (gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
+        lock (gate) CloseFile();
     }
 }
 
 /// <summary>Game-facing log that writes to the running engine's logger.</summary>
 public static class Log
 {
-    static Logger Current => GameEngine.Current?.Logger ?? Logger.Fallback;
+    internal static Logger Current => GameEngine.Current?.Logger ?? Logger.Fallback;
 
     public static void Info(string message) => Current.Info(message);
     public static void Error(string message) => Current.Error(message);

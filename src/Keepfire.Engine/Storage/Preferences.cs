@@ -30,30 +30,140 @@ public sealed class Preferences
 
     public bool IsDirty => dirty;
 
+    // Damaged files go aside under this name and a time; a second one in the same second gets a number.
+    const string BrokenSuffix = ".broken-";
+
+    /// <summary>Set when a damaged file could not be moved aside: this session does not write over it.</summary>
+    bool writeBlocked;
+
+    // Save failures are logged when they begin, not at every save that repeats them.
+    bool saveFailing;
+
     void Load()
     {
         AtomicFile.RemoveStale(FilePath);
-        if (!File.Exists(FilePath)) return;
+        string? problem;
+        if (Directory.Exists(FilePath)) problem = "is a folder, not a file";
+        else if (!File.Exists(FilePath)) return;
+        else
+        {
+            try { problem = Parse(File.ReadAllBytes(FilePath)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { problem = "cannot be read (" + ex.Message + ")"; }
+        }
+        if (problem is null) return;
+
+        // The readable entries are written back at the next save, under the file's own name.
+        dirty = true;
+        string kept = values.Count.ToString(CultureInfo.InvariantCulture) + " readable entries kept";
+        string? aside = MoveAside(out string? moveError);
+        if (aside is not null)
+        {
+            logger.Error(FilePath + " " + problem + "; moved aside to " + aside + "; " + kept, "Preferences");
+            return;
+        }
+        writeBlocked = true;
+        logger.Error(FilePath + " " + problem + "; it could not be moved aside (" + moveError + "), so this session does not write over it; "
+            + kept, "Preferences");
+    }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    // Reads the entries up to the first break in the file's syntax; an entry of the wrong shape drops only
+    // itself. Null when the whole file was sound, else what was wrong with it.
+    string? Parse(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        List<string>? dropped = null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            foreach (var p in doc.RootElement.EnumerateObject())
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "holds no JSON object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                var v = p.Value;
-                if (v.ValueKind != JsonValueKind.Object) continue;
-                string kind = v.GetProperty("t").GetString() ?? "s";
-                string text = v.GetProperty("v").GetString() ?? "";
-                values[p.Name] = new Entry(kind switch { "i" => Kind.Int, "f" => Kind.Float, _ => Kind.String }, text);
+                string? key = TryGetString(ref reader);
+                reader.Read();
+                if (ReadEntry(ref reader, out var entry, out string why) && key is not null) values[key] = entry;
+                else (dropped ??= new()).Add((key ?? "(a name that is not UTF-8)") + ": " + (key is null ? "unreadable name" : why));
+            }
+            while (reader.Read()) { } // anything after the object is a syntax error too
+        }
+        catch (JsonException ex)
+        {
+            string where = "breaks off at line " + ((ex.LineNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture)
+                + ", byte " + ((ex.BytePositionInLine ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+            return dropped is null ? where : where + " and drops " + string.Join("; ", dropped);
+        }
+        return dropped is null ? null : "has malformed entries, dropped: " + string.Join("; ", dropped);
+    }
+
+    // One entry: {"t": "s"|"i"|"f", "v": text}. Leaves the reader on the entry's last token, whatever its shape.
+    static bool ReadEntry(ref Utf8JsonReader reader, out Entry entry, out string why)
+    {
+        entry = default;
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            why = "not an object";
+            reader.Skip();
+            return false;
+        }
+        string? kind = null, text = null;
+        bool numeric = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool isKind = reader.ValueTextEquals("t"u8), isValue = reader.ValueTextEquals("v"u8);
+            reader.Read();
+            if (isKind && reader.TokenType == JsonTokenType.String) kind = TryGetString(ref reader);
+            else if (isValue && reader.TokenType == JsonTokenType.String) text = TryGetString(ref reader);
+            else if (isValue && reader.TokenType == JsonTokenType.Number)
+            {
+                text = Encoding.UTF8.GetString(reader.ValueSpan);
+                numeric = true;
+            }
+            else reader.Skip();
+        }
+        Kind? k = kind switch { "s" => Kind.String, "i" => Kind.Int, "f" => Kind.Float, _ => null };
+        if (k is null) why = kind is null ? "no kind \"t\"" : "unknown kind \"" + kind + "\"";
+        else if (text is null) why = "no text value \"v\"";
+        else if (numeric && k == Kind.String) why = "a number where text belongs";
+        else
+        {
+            why = "";
+            entry = new Entry(k.Value, text);
+            return true;
+        }
+        return false;
+    }
+
+    // Null for a string that is not valid UTF-8.
+    static string? TryGetString(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    string? MoveAside(out string? error)
+    {
+        error = null;
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int n = 0; n < 100; n++)
+        {
+            string aside = FilePath + BrokenSuffix + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+            if (File.Exists(aside) || Directory.Exists(aside) || AtomicFile.LinkTarget(aside) is not null) continue;
+            try
+            {
+                // A rename moves a link itself, never the file it points to.
+                if (Directory.Exists(FilePath) && AtomicFile.LinkTarget(FilePath) is null) Directory.Move(FilePath, aside);
+                else File.Move(FilePath, aside);
+                return aside;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error = ex.Message;
+                return null;
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException or IOException)
-        {
-            // Keep the broken file for a look and start afresh rather than refuse to start.
-            string aside = FilePath + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, aside, overwrite: true); } catch (IOException) { }
-            values.Clear();
-            logger.Error("preferences unreadable, moved aside to " + aside + ": " + ex.Message, "Preferences");
-        }
+        error = "no free name beside it";
+        return null;
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -97,6 +207,7 @@ public sealed class Preferences
     /// <summary>Writes the file if anything changed. Returns false (and logs) when the write failed.</summary>
     public bool Save()
     {
+        if (writeBlocked) return SaveFailed("the damaged file " + FilePath + " is still in place");
         if (!dirty && File.Exists(FilePath)) return true;
         try
         {
@@ -113,56 +224,21 @@ public sealed class Preferences
                 }
                 w.WriteEndObject();
             }
-            AtomicFile.Write(FilePath, ms.ToArray());
+            AtomicFile.Write(FilePath, ms.GetBuffer().AsSpan(0, (int)ms.Length), logger);
             dirty = false;
+            saveFailing = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            logger.Error("preferences not saved: " + ex.Message, "Preferences");
-            return false;
-        }
-    }
-}
-
-/// <summary>Whole-file writes that never leave a half-written file behind.</summary>
-public static class AtomicFile
-{
-    /// <summary>Stopwatch ticks the last write on this thread spent flushing to disk (for the save benchmarks).</summary>
-    public static long LastFlushTicks
-    {
-        get => lastFlushTicks;
-        private set => lastFlushTicks = value;
-    }
-
-    [ThreadStatic] static long lastFlushTicks;
-
-    /// <summary>Writes a temporary file beside the target, flushes it to disk and renames it over the target.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
-    {
-        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        string tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-        {
-            fs.Write(bytes);
-            long before = System.Diagnostics.Stopwatch.GetTimestamp();
-            fs.Flush(flushToDisk: true);
-            LastFlushTicks = System.Diagnostics.Stopwatch.GetTimestamp() - before;
-        }
-        File.Move(tmp, path, overwrite: true);
-    }
-
-    /// <summary>Removes temporary files left by a write that was cut short.</summary>
-    public static void RemoveStale(string path)
-    {
-        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        if (!Directory.Exists(dir)) return;
-        foreach (var f in Directory.EnumerateFiles(dir, "." + Path.GetFileName(path) + ".*.tmp"))
-        {
-            try { File.Delete(f); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return SaveFailed(ex.Message);
         }
     }
 
-    public static void WriteText(string path, string text) => Write(path, Encoding.UTF8.GetBytes(text));
+    bool SaveFailed(string reason)
+    {
+        if (!saveFailing) logger.Error("preferences not saved: " + reason, "Preferences");
+        saveFailing = true;
+        return false;
+    }
 }

@@ -104,7 +104,7 @@ public sealed class RestingBaseManager : GenericSingleton<RestingBaseManager>, I
                 return null;
             case BuyResult.NoCoins:
                 Tip("BUFFITEM_BTNBUY_1");
-                // The bank and coin-video dialogs join here with their screens.
+                Client.Ins?.Player?.OfferCoins();
                 return null;
             default:
                 return null;

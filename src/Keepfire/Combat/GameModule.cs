@@ -1,6 +1,7 @@
 using Keepfire.Core;
 using Keepfire.Engine;
 using Keepfire.Engine.Diagnostics;
+using Keepfire.Engine.Scenes;
 using Keepfire.Framework.Json;
 using Keepfire.UI.Sound;
 
@@ -52,6 +53,7 @@ public sealed partial class GameModule : BaseModule, IUpdateModule, ISceneLoadin
 
     GameEngine? engine;
     Action? dayCheck;
+    Action<Scene>? onSceneLoaded;
 
     public float DoubleSpeedTime
     {
@@ -70,13 +72,28 @@ public sealed partial class GameModule : BaseModule, IUpdateModule, ISceneLoadin
         var client = Client.Ins;
         engine = client?.Engine ?? GameEngine.Current;
         var save = json[SaveKey].OptObject();
-        doubleSpeedTime = save["doubleSpeedTime"].OptFloat(0);
-        fiveCoinTime = save["fiveCoinTime"].OptFloat(0);
+        doubleSpeedTime = SavedSeconds(save, "doubleSpeedTime");
+        fiveCoinTime = SavedSeconds(save, "fiveCoinTime");
         var last = save["LastExitGameTime"];
         TodayTime235959 = last.IsNumber ? last.OptLong(0) : client?.System?.TodayEnd ?? 0;
         dayCheck ??= () => isTomorrow();
         client?.Timer?.AddUpdateTimer(DayCheckInterval, dayCheck);
+        if (engine is not null)
+        {
+            onSceneLoaded ??= OnSceneLoaded;
+            engine.Scenes.SceneLoaded -= onSceneLoaded;
+            engine.Scenes.SceneLoaded += onSceneLoaded;
+        }
         cb?.Invoke();
+    }
+
+    // Seconds of a boost left: never negative or a non-number; not capped on loading, as the setters are.
+    static float SavedSeconds(JObject save, string key)
+    {
+        float v = save[key].OptFloat(0);
+        if (float.IsFinite(v) && v >= 0) return v;
+        Log.Error("[GameModule] the saved " + key + " " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is out of range; 0 is used");
+        return 0;
     }
 
     public void Ready() { }
@@ -84,6 +101,7 @@ public sealed partial class GameModule : BaseModule, IUpdateModule, ISceneLoadin
     public void Destroy()
     {
         if (dayCheck is not null) Client.Ins?.Timer?.RemoveUpdateTimer(DayCheckInterval, dayCheck);
+        if (engine is not null && onSceneLoaded is not null) engine.Scenes.SceneLoaded -= onSceneLoaded;
     }
 
     public string? ToJsonKey() => SaveKey;
@@ -114,17 +132,13 @@ public sealed partial class GameModule : BaseModule, IUpdateModule, ISceneLoadin
         if (doubleSpeedTime > 0)
         {
             doubleSpeedTime -= dt;
-            var audio = AudioManager.Ins;
-            audio?.PlayBgmAudio(audio.Doublebgm);
-            // Run out exactly at 0 as well as below it, so the usual music always comes back.
-            if (doubleSpeedTime <= 0)
-            {
-                doubleSpeedTime = 0;
-                audio?.PlayBgmAudio(audio.bgm);
-            }
+            // Run out exactly at 0 as well as below it, so the usual music comes back.
+            if (doubleSpeedTime <= 0) doubleSpeedTime = 0;
             DoubleSpeed = 2;
         }
         else DoubleSpeed = 1;
+        // Asked every frame (the same track costs nothing): sound switched back on brings the music at once.
+        PlayMusic();
 
         if (fiveCoinTime > 0)
         {
@@ -133,6 +147,22 @@ public sealed partial class GameModule : BaseModule, IUpdateModule, ISceneLoadin
         }
         else FiveCoin = 1;
     }
+
+    // ---- music ----
+
+    /// <summary>
+    /// The music of the moment: the double-speed track while double speed runs in career play, else the
+    /// normal one. Asked for on every scene loaded (so from the career scene's first frame and after every
+    /// switch) and every frame of career play.
+    /// </summary>
+    public void PlayMusic()
+    {
+        var audio = AudioManager.Ins;
+        if (audio is null) return;
+        audio.PlayBgmAudio(Mode == GameMode.Normal && doubleSpeedTime > 0 ? audio.Doublebgm : audio.bgm);
+    }
+
+    void OnSceneLoaded(Scene scene) => PlayMusic();
 
     // ---- buffs ----
 

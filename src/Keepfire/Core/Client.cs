@@ -87,6 +87,13 @@ public sealed class Client : Behaviour
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
+
+    // Modules whose Init or Ready threw: they get no ticks and write nothing. The sections this session
+    // writes back exactly as they were read: those of the failed modules, and the members no module of this
+    // build owns (a newer build's), each after the module whose member it followed in the file (-1: first).
+    readonly List<BaseModule> failed = new();
+    readonly Dictionary<BaseModule, (string Key, JToken Value)> keptSections = new();
+    readonly List<(int After, string Key, JToken Value)> keptMembers = new();
     Action<Exception?>? onInitDone;
     bool initStarted;
 
@@ -100,6 +107,12 @@ public sealed class Client : Behaviour
 
     /// <summary>The loading overlay while it is up, when a template for it is registered.</summary>
     public Node? LoadBoard { get; private set; }
+
+    /// <summary>The save file of this hub, with what the player should be told about it.</summary>
+    public SaveDataFile SaveFile { get; private set; } = null!;
+
+    /// <summary>Modules whose Init or Ready threw: they are out of the tick and their saved sections are kept as read.</summary>
+    public IReadOnlyList<BaseModule> FailedModules => failed;
 
     /// <summary>Makes the hub's persistent node and the hub; it becomes <see cref="Ins"/>.</summary>
     public static Client Create() => Create(null);
@@ -117,6 +130,7 @@ public sealed class Client : Behaviour
     protected override void Awake()
     {
         ins = this;
+        SaveFile = new SaveDataFile(Engine);
         Config = LoadConfig();
     }
 
@@ -202,7 +216,7 @@ public sealed class Client : Behaviour
         var list = new List<IUpdateModule>();
         foreach (string name in TickOrder)
             foreach (var m in modList)
-                if (m is IUpdateModule u && m.GetType().Name == name) list.Add(u);
+                if (m is IUpdateModule u && m.GetType().Name == name && !failed.Contains(m)) list.Add(u);
         ticks = list.ToArray();
     }
 
@@ -223,8 +237,8 @@ public sealed class Client : Behaviour
             yield break;
         }
 
-        var save = SaveDataFile.LoadAtLaunch();
-        AsyncExt.ForEachAsync<BaseModule>(modList, (m, next) => InitModule(m, db, save, next), OnAllInited);
+        var save = SaveFile.LoadAtLaunch();
+        AsyncExt.ForEachAsync<BaseModule>(modList, (m, next) => InitModule(m, db, save, next), () => OnAllInited(save));
     }
 
     /// <summary>The share of modules initialised so far, 0 to 1, for the loading page's bar.</summary>
@@ -241,27 +255,92 @@ public sealed class Client : Behaviour
             next();
         }
         try { m.Init(db, save, Next); }
-        catch (Exception ex) when (!continued)
+        catch (Exception ex)
         {
             // A module that fails to start is left as it is; the rest of the game still starts.
-            Log.Exception(ex, m.GetType().Name + ".Init");
-            next();
+            ModuleFailed(m, ex, "Init", save);
+            if (!continued) next();
         }
     }
 
-    void OnAllInited()
+    void OnAllInited(JObject save)
     {
         foreach (var m in modList)
         {
+            // A module that did not start is not hooked up to the others either.
+            if (failed.Contains(m)) continue;
             try { m.Ready(); }
-            catch (Exception ex) { Log.Exception(ex, m.GetType().Name + ".Ready"); }
+            catch (Exception ex) { ModuleFailed(m, ex, "Ready", save); }
         }
+        KeepUnownedMembers(save);
         if (exception is not null) Log.Exception(exception, "[客户端]");
         else Log.Info("[客户端]初始化完成");
         Inited = true;
         var done = onInitDone;
         onInitDone = null;
         done?.Invoke(exception);
+    }
+
+    // Its section was read but not understood: writing its default state over it would lose the progress for
+    // good (the next launch copies the save to the backup). The section goes back as read until a build reads it.
+    void ModuleFailed(BaseModule m, Exception ex, string stage, JObject save)
+    {
+        string source = m.GetType().Name + "." + stage;
+        if (failed.Contains(m))
+        {
+            Log.Exception(ex, source);
+            return;
+        }
+        failed.Add(m);
+        RebuildTicks();
+        string? key = KeyOf(m);
+        string kept;
+        if (!string.IsNullOrEmpty(key) && save.TryGetValue(key, out var raw))
+        {
+            keptSections[m] = (key, raw);
+            kept = "its saved section \"" + key + "\" is written back as read";
+        }
+        else kept = "it had no saved section";
+        Engine.Logger.Write(LogLevel.Exception, ex.GetType().Name + ": " + ex.Message + "; " + kept
+            + ", and it gets no ticks and saves nothing this session" + Environment.NewLine + ex.StackTrace, source);
+    }
+
+    static string? KeyOf(BaseModule m)
+    {
+        try { return m.ToJsonKey(); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, m.GetType().Name + ".ToJsonKey");
+            return null;
+        }
+    }
+
+    void KeepUnownedMembers(JObject save)
+    {
+        keptMembers.Clear();
+        var owner = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < modList.Count; i++)
+            if (KeyOf(modList[i]) is { Length: > 0 } key) owner.TryAdd(key, i);
+        int after = -1;
+        string names = "";
+        for (int j = 0; j < save.Count; j++)
+        {
+            string key = save.KeyAt(j);
+            if (owner.TryGetValue(key, out int i))
+            {
+                after = i;
+                continue;
+            }
+            keptMembers.Add((after, key, save.ValueAt(j)));
+            names += (names.Length == 0 ? "" : ", ") + key;
+        }
+        if (names.Length > 0) Log.Info("[客户端]saved sections no module of this build reads are kept as they are: " + names);
+    }
+
+    void AddKeptMembers(JObject root, int after)
+    {
+        foreach (var (at, key, value) in keptMembers)
+            if (at == after) root.Add(key, value);
     }
 
     void ShowLoadBoard()
@@ -328,24 +407,28 @@ public sealed class Client : Behaviour
         long start = global::System.Diagnostics.Stopwatch.GetTimestamp();
         SaveStats.LastUnchanged = false;
         var root = new JObject();
-        foreach (var m in modList)
+        AddKeptMembers(root, -1);
+        for (int i = 0; i < modList.Count; i++)
         {
-            string? key = m.ToJsonKey();
-            if (string.IsNullOrEmpty(key)) continue;
-            var value = m.ToJsonValue();
-            if (value is not null) root.Add(key, value);
+            var m = modList[i];
+            if (failed.Contains(m))
+            {
+                if (keptSections.TryGetValue(m, out var section)) root.Add(section.Key, section.Value);
+            }
+            else if (m.ToJsonKey() is { Length: > 0 } key && m.ToJsonValue() is { } value) root.Add(key, value);
+            AddKeptMembers(root, i);
         }
         try
         {
             string text = root.ToJsonString();
             long written = global::System.Diagnostics.Stopwatch.GetTimestamp();
             SaveStats.LastSerializeTicks = written - start;
-            bool ok = SaveDataFile.Write(text);
+            bool ok = SaveFile.Write(text);
             SaveStats.LastWriteTicks = global::System.Diagnostics.Stopwatch.GetTimestamp() - written;
-            SaveStats.LastUnchanged = SaveDataFile.LastWriteUnchanged;
+            SaveStats.LastUnchanged = SaveFile.LastWriteUnchanged;
             if (SaveStats.LastUnchanged) SaveStats.Unchanged++;
             if (ok) Log.Info("[Save Data]");
-            else Log.Error("[Save Data] the save was not written; the file keeps its previous state");
+            else if (!SaveFile.LastFailureRepeated) Log.Error("[Save Data] the save was not written; the file keeps its previous state");
         }
         catch (Exception ex)
         {
@@ -356,6 +439,12 @@ public sealed class Client : Behaviour
         SaveStats.LastTotalTicks = global::System.Diagnostics.Stopwatch.GetTimestamp() - start;
         SaveStats.Count++;
         SaveStats.Saved?.Invoke(SaveStats);
+    }
+
+    // A notice about the save waits for a board to show it over.
+    protected override void Update()
+    {
+        if (SaveFile.HasNotice) UI.SaveProblemDialog.ShowPending(this);
     }
 
     /// <summary>The per-frame module tick (player, game, cannon, timer, shop).</summary>

@@ -91,7 +91,8 @@ public sealed class BankModule : BaseModule
 
     public JObject? ToJsonValue() => new() { ["BankCoinNum"] = BankCoinNum };
 
-    public bool IsBankFull => BankCoinNum >= Data.MaxCoin;
+    /// <summary>At its cap. A rank without a row has no cap and an always empty bank, which is never full.</summary>
+    public bool IsBankFull => Data.MaxCoin > 0 && BankCoinNum >= Data.MaxCoin;
 
     public BankData? GetBankData(int ID) => bankDic.GetValueOrDefault(ID);
 
@@ -101,7 +102,7 @@ public sealed class BankModule : BaseModule
         BankCoinNum += coin;
         if (BankCoinNum >= Data.MaxCoin) BankCoinNum = Data.MaxCoin;
         if (BankCoinNum < 0) BankCoinNum = 0;
-        NotifyMark.ChangeNotify(BankCoinNum >= Data.MaxCoin);
+        NotifyMark.ChangeNotify(IsBankFull);
     }
 
     public const string NoDiamondTip = "UI_LUCKYTURNUPGRADEDIALOG_BTNOK";

@@ -78,22 +78,22 @@ public sealed partial class PlayerModule : BaseModule, IUpdateModule
         engine = GameEngine.Current;
         LoadRanks(db);
         var save = json[SaveKey].OptObject();
+        // A damaged or edited save must not start the player with a negative, wrapped or endless figure.
         Coin = save["Coin"].OptDouble(StartCoin);
-        if (!double.IsFinite(Coin))
+        if (!double.IsFinite(Coin) || Coin < 0)
         {
-            Log.Error("[Player] the saved coin balance is not a finite number; it starts at 0");
+            Log.Error("[Player] the saved Coin " + Coin.ToString(CultureInfo.InvariantCulture) + " is not a usable balance; it starts at 0");
             Coin = 0;
         }
-        Diamond = save["Diamond"].OptInt(0);
-        CurrentRank = RankOrLower(save["CurrentRank"].OptInt(1));
-        OnceMaxRank = RankOrLower(save["OnceMaxRank"].OptInt(1));
-        Nickname = save["Nickname"].OptString();
+        Diamond = SavedCount(save, "Diamond", 0);
+        CurrentRank = RankOrLower(SavedCount(save, "CurrentRank", 1));
+        OnceMaxRank = RankOrLower(SavedCount(save, "OnceMaxRank", 1));
+        Nickname = CapNickname(save["Nickname"].OptString());
         if (string.IsNullOrEmpty(Nickname)) Nickname = GetRandomNickname();
-        DestroyEnemyNum = save["DestroyEnemyNum"].OptInt(0);
-        autoComposeTime = save["autoComposeTime"].OptFloat(0);
-        if (!float.IsFinite(autoComposeTime)) autoComposeTime = 0;
+        DestroyEnemyNum = SavedCount(save, "DestroyEnemyNum", 0);
+        autoComposeTime = SavedSeconds(save, "autoComposeTime");
         OfflineTime = save["OfflineTime"].OptLong(NowStamp());
-        UnSpawnTriggerTimes = save["UnSpawnTriggerTimes"].OptInt(0);
+        UnSpawnTriggerTimes = SavedCount(save, "UnSpawnTriggerTimes", 0);
         cb?.Invoke();
     }
 
@@ -124,6 +124,42 @@ public sealed partial class PlayerModule : BaseModule, IUpdateModule
         Log.Error("[Player] the saved rank " + rank.ToString(CultureInfo.InvariantCulture) + " is not in the table; rank "
             + chosen.Rank.ToString(CultureInfo.InvariantCulture) + " is used");
         return chosen;
+    }
+
+    /// <summary>The longest nickname kept, in text elements (what a reader counts as characters).</summary>
+    public const int NicknameLimit = 32;
+
+    // A count read as a wide number and held to 0 … int.MaxValue, so 2147483648 stops at the top instead
+    // of wrapping to a negative balance.
+    static int SavedCount(JObject save, string key, int def)
+    {
+        var token = save[key];
+        double v = token.OptDouble(def);
+        if (v >= 0 && v <= int.MaxValue) return (int)v;
+        int kept = v > int.MaxValue ? int.MaxValue : 0;
+        Log.Error("[Player] the saved " + key + " " + token.ToString() + " is out of range; "
+            + kept.ToString(CultureInfo.InvariantCulture) + " is used");
+        return kept;
+    }
+
+    // Seconds left of a timed boost: never negative, never a non-number. No upper cap on loading.
+    static float SavedSeconds(JObject save, string key)
+    {
+        float v = save[key].OptFloat(0);
+        if (float.IsFinite(v) && v >= 0) return v;
+        Log.Error("[Player] the saved " + key + " " + v.ToString(CultureInfo.InvariantCulture) + " is out of range; 0 is used");
+        return 0;
+    }
+
+    static string CapNickname(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        // Counted in text elements, so an accent or an emoji sequence is never cut in two.
+        var info = new StringInfo(name);
+        if (info.LengthInTextElements <= NicknameLimit) return name;
+        Log.Error("[Player] the saved Nickname has " + info.LengthInTextElements.ToString(CultureInfo.InvariantCulture)
+            + " characters; the first " + NicknameLimit.ToString(CultureInfo.InvariantCulture) + " are kept");
+        return info.SubstringByTextElements(0, NicknameLimit);
     }
 
     long NowStamp() => Client.Ins?.System?.NowTimeStamp ?? DateTimeExt.ToTimeStamp(DateTimeExt.LocalNow);
@@ -195,21 +231,29 @@ public sealed partial class PlayerModule : BaseModule, IUpdateModule
         return false;
     }
 
-    /// <summary>Adds diamonds (the sum stops at the int range) and saves at once.</summary>
+    /// <summary>Adds diamonds (the sum stops at 0 and at int.MaxValue) and saves at once.</summary>
     public void GetDiamond(int dianmond)
     {
         AddDiamond(dianmond);
         Client.Ins?.Save(null);
     }
 
-    /// <summary>Takes diamonds (the sum stops at the int range) and saves at once; callers check the balance.</summary>
+    /// <summary>Takes diamonds (the balance stops at 0) and saves at once; callers check the balance.</summary>
     public void UseDiamond(int dianmond)
     {
         AddDiamond(-(long)dianmond);
         Client.Ins?.Save(null);
     }
 
-    void AddDiamond(long amount) => Diamond = (int)Math.Clamp(Diamond + amount, int.MinValue, int.MaxValue);
+    // Never negative, as a loaded balance is not: a spend past the balance is a caller's fault, logged.
+    void AddDiamond(long amount)
+    {
+        long sum = Diamond + amount;
+        if (sum < 0)
+            Log.Error("[Player] a diamond change of " + amount.ToString(CultureInfo.InvariantCulture) + " with a balance of "
+                + Diamond.ToString(CultureInfo.InvariantCulture) + " stops at 0");
+        Diamond = (int)Math.Clamp(sum, 0, int.MaxValue);
+    }
 
     /// <summary>The diamond price of the offline dialog's double option.</summary>
     public int OfflineDoubleRewardCost => Client.Ins?.System?.GetMiscValue<int>("OfflineDoubleRewardCost") ?? 0;

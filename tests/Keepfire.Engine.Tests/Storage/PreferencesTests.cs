@@ -1,3 +1,4 @@
+using System.Text;
 using Keepfire.Engine.Diagnostics;
 using Keepfire.Engine.Storage;
 
@@ -35,18 +36,95 @@ public sealed class PreferencesTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
-    public void A_broken_file_is_moved_aside_and_the_store_starts_empty()
+    static string E(string key, string kind, string value) => "\"" + key + "\":{\"t\":\"" + kind + "\",\"v\":\"" + value + "\"}";
+
+    // File text ("<bad>" stands for bytes that are no UTF-8) → the keys the store starts with, and whether the
+    // file counted as damaged (logged, moved aside, rewritten from what was kept).
+    public static TheoryData<string, string[], bool> DamagedFiles => new()
+    {
+        { "\uFEFF{" + E("a", "i", "1") + "," + E("b", "s", "x") + "}", new[] { "a", "b" }, false },
+        { "{\"a\":{\"t\":\"i\",\"v\":7}," + E("b", "f", "0.5") + "}", new[] { "a", "b" }, false },
+        { "{" + E("a", "i", "1") + ",\"b\":5," + E("c", "s", "z") + "}", new[] { "a", "c" }, true },
+        { "{\"a\":{\"t\":\"i\"}," + E("c", "s", "z") + "}", new[] { "c" }, true },
+        { "{" + E("a", "x", "1") + ",\"b\":{\"t\":\"s\",\"v\":{\"deep\":[1]}}," + E("c", "s", "z") + "}", new[] { "c" }, true },
+        { "{" + E("a", "s", "<bad>") + "," + E("c", "s", "z") + "}", new[] { "c" }, true },
+        { "{" + E("a", "i", "1") + ",\"b\":{\"t\":\"i\",", new[] { "a" }, true },
+        { "{" + E("a", "i", "1") + "} trailing", new[] { "a" }, true },
+        { "[{" + E("a", "i", "1") + "}]", Array.Empty<string>(), true },
+        { "", Array.Empty<string>(), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_starts_the_store_with_its_readable_entries(string text, string[] kept, bool damaged)
     {
         var dir = TempDir();
         var file = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(file, "{ \"a\": { \"t\": \"i\", ");
+        var parts = text.Split("<bad>");
+        byte[] bytes = parts.Length == 1 ? Encoding.UTF8.GetBytes(text)
+            : Encoding.UTF8.GetBytes(parts[0]).Concat(new byte[] { 0xC3, 0x28 }).Concat(Encoding.UTF8.GetBytes(parts[1])).ToArray();
+        File.WriteAllBytes(file, bytes);
         var log = new Logger { WriteToConsole = false };
         var p = new Preferences(file, log);
-        Assert.False(p.HasKey("a"));
-        Assert.Single(Directory.GetFiles(dir, "prefs.json.broken-*"));
-        Assert.Equal(1, log.Count(LogLevel.Error));
+        Assert.Equal(kept, p.Keys.Order(StringComparer.Ordinal));
+        var aside = Directory.GetFiles(dir, "prefs.json.broken-*");
+        if (damaged)
+        {
+            Assert.Single(log.Entries(), e => e.Level == LogLevel.Error && e.Message.Contains("moved aside", StringComparison.Ordinal));
+            Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(aside)));
+            Assert.True(p.Save());
+            Assert.Equal(kept, new Preferences(file, log).Keys.Order(StringComparer.Ordinal));
+        }
+        else
+        {
+            Assert.Empty(log.Entries());
+            Assert.Empty(aside);
+        }
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_moved_aside_and_each_damaged_file_keeps_a_name_of_its_own()
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "prefs.json");
+        var log = new Logger { WriteToConsole = false };
+        // Not a file at all.
+        Directory.CreateDirectory(file);
+        File.WriteAllText(Path.Combine(file, "inside"), "kept");
+        var p = new Preferences(file, log);
+        Assert.Empty(p.Keys);
+        p.SetInt("IsAudioOn", 0);
+        Assert.True(p.Save());
+        // Broken again within the same second: a second name, the first file not overwritten.
+        File.WriteAllText(file, "{");
+        Assert.Empty(new Preferences(file, log).Keys);
+        var aside = Directory.GetFileSystemEntries(dir, "prefs.json.broken-*");
+        Assert.Equal(2, aside.Length);
+        Assert.Single(aside, a => File.Exists(Path.Combine(a, "inside")));
+        Assert.Single(aside, a => File.Exists(a) && File.ReadAllText(a) == "{");
+        Assert.Equal(2, log.Count(LogLevel.Error));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_read_and_never_written_over()
+    {
+        using var m = MountedFolder.TryCreate(64, out string reason);
+        if (m is null) Assert.Skip(reason);
+        var file = Path.Combine(m.Path, "prefs.json");
+        string text = "{" + E("lang", "s", "zh") + ",\"bad\":[]}";
+        File.WriteAllText(file, text);
+        m.MakeReadOnly();
+        var log = new Logger { WriteToConsole = false };
+        var p = new Preferences(file, log);
+        Assert.Equal("zh", p.GetString("lang"));
+        Assert.Contains(log.Entries(), e => e.Message.Contains("could not be moved aside", StringComparison.Ordinal));
+        m.MakeWritable();
+        p.SetInt("IsAudioOn", 0);
+        Assert.False(p.Save());
+        Assert.Equal(text, File.ReadAllText(file));
+        Assert.Contains(log.Entries(), e => e.Message.Contains("is still in place", StringComparison.Ordinal));
     }
 
     [Fact]

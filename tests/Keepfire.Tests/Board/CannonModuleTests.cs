@@ -45,6 +45,99 @@ public sealed class CannonModuleTests
         Assert.Same(f.Cannon.GetCannonData(expectMax), f.Cannon.UnlockMaxCannonData);
     }
 
+    const string SavedBoard = "{\"ModCannon\":{\"RestCannonList\":[3,0,-1,5],\"WeaponCannonList\":[2,0],\"UnlockMaxCannonData\":5}}";
+
+    // A saved list as written: the board's twelve cells or five firing positions, the rest empty.
+    static string Cells(params int[] first) => "[" + string.Join(",", first.Concat(new int[12 - first.Length])) + "]";
+    static string Pads(params int[] first) => "[" + string.Join(",", first.Concat(new int[5 - first.Length])) + "]";
+
+    public static readonly TheoryData<string, Action<CannonModule>, string, string, int> BoardChanges = new()
+    {
+        // what changed -> the saved grid, firing positions and highest level
+        { "a cannon put into the first free cell", c => c.PutCannon(4), Cells(3, 4, -1, 5), Pads(2), 5 },
+        { "a cannon moved onto a firing position", c => c.Drop(BoardPlace.Cell(0), BoardPlace.Pad(1), false, out _), Cells(0, 0, -1, 5), Pads(2, 3), 5 },
+        { "a box opened", c => c.OpenLittleBox(2), Cells(3, 0, 2, 5), Pads(2), 5 },
+        { "a cannon sold", c => { c.Drop(BoardPlace.Cell(3), null, true, out int t); c.AnswerSale(BoardPlace.Cell(3), t, true); }, Cells(3, 0, -1), Pads(2), 5 },
+        { "the board set shorter", c => c.SetBoard(new[] { 3, 0, -1 }, new[] { 2 }), Cells(3, 0, -1), Pads(2), 5 },
+        { "the board set longer", c => c.SetBoard(new[] { 3, 0, -1, 5, -2, 7, 1, 1, 1, 1, 1, 1, 9 }, new[] { 2, 0, 0, 0, 0, 6 }), Cells(3, 0, -1, 5, -2, 7, 1, 1, 1, 1, 1, 1), Pads(2), 5 },
+        { "the board emptied", c => c.SetBoard(null, null), Cells(), Pads(), 5 },
+        { "a new highest level", c => c.ReFreshUnlockMaxCannonData(c.GetCannonData(6)!), Cells(3, 0, -1, 5), Pads(2), 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoardChanges))]
+    public void A_changed_board_is_saved_and_the_next_launch_reads_it_back(string change, Action<CannonModule> edit, string rest, string weapon, int max)
+    {
+        string expected = "{\"RestCannonList\":" + rest + ",\"WeaponCannonList\":" + weapon + ",\"UnlockMaxCannonData\":" + max + "}";
+        string text;
+        using (var f = new BoardFixture(SavedBoard))
+        {
+            f.Cannon.SaveData();
+            Assert.Equal("{\"RestCannonList\":" + Cells(3, 0, -1, 5) + ",\"WeaponCannonList\":" + Pads(2) + ",\"UnlockMaxCannonData\":5}", f.G.ReadSave()["ModCannon"].ToJsonString());
+            edit(f.Cannon);
+            f.Cannon.SaveData();
+            Assert.True(expected == f.G.ReadSave()["ModCannon"].ToJsonString(), change + ": " + f.G.ReadSave()["ModCannon"]);
+            text = File.ReadAllText(f.G.SavePath);
+        }
+        using var next = new BoardFixture(text);
+        Assert.Equal(rest, "[" + string.Join(",", next.Cannon.restCannonList) + "]");
+        Assert.Equal(weapon, "[" + string.Join(",", next.Cannon.weaponCannonList) + "]");
+        Assert.Equal(max, next.Cannon.UnlockMaxCannonData.Level);
+    }
+
+    public static readonly TheoryData<string, int[]> TableOrders = new()
+    {
+        // how the rows stand in the file, levels left out
+        { "reversed", Array.Empty<int>() },
+        { "shuffled", Array.Empty<int>() },
+        { "shuffled with levels 1, 10, 11 and 50 left out", new[] { 1, 10, 11, 50 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(TableOrders))]
+    public void The_catalogue_finds_levels_whatever_the_order_of_the_table(string order, int[] missing)
+    {
+        string assets = GameHost.CopyOfAssets(Path.Combine(Path.GetTempPath(), "keepfire-assets-" + Guid.NewGuid().ToString("N")));
+        try
+        {
+            string dataPath = Path.Combine(assets, "Data.json");
+            var data = JObject.Parse(File.ReadAllText(dataPath))!;
+            var values = data["Cannon"]["Values"].AsArray();
+            var rows = values.Where(r => !missing.Contains(r[1].AsInt())).ToList();
+            if (order == "reversed") rows.Reverse();
+            else
+            {
+                var shuffled = rows.ToArray();
+                new Random(11).Shuffle(shuffled);
+                rows = shuffled.ToList();
+            }
+            values.Clear();
+            foreach (var r in rows) values.Add(r);
+            File.WriteAllText(dataPath, data.ToJsonString());
+            var levels = rows.Select(r => r[1].AsInt()).ToHashSet();
+
+            const string save = "{\"ModCannon\":{\"RestCannonList\":[60,11,7,-1,1],\"WeaponCannonList\":[10,0],\"UnlockMaxCannonData\":11}}";
+            using var g = new GameHost(assets, d => File.WriteAllText(Path.Combine(d, SaveDataFile.FileName), save));
+            var c = g.StartClient().Cannon;
+
+            Assert.Equal(levels.Order(), c.Rows.Select(r => r.Level));
+            Assert.Equal(rows.Count, c.MaxCannonLevel);
+            // The nearest level at or below, else the lowest: what a save from another build falls back to.
+            int AtOrBelow(int level) => levels.Where(l => l <= level).DefaultIfEmpty(levels.Min()).Max();
+            for (int level = -2; level <= 53; level++)
+            {
+                Assert.Equal(levels.Contains(level) ? level : null, c.GetCannonData(level)?.Level);
+                Assert.True(AtOrBelow(level) == c.GetCannonDataAtOrBelow(level)!.Level, order + ": level " + level);
+            }
+            Assert.Equal(AtOrBelow(int.MaxValue), c.GetCannonDataAtOrBelow(int.MaxValue)!.Level);
+            Assert.Equal(new[] { AtOrBelow(60), AtOrBelow(11), 7, -1, AtOrBelow(1), 0, 0, 0, 0, 0, 0, 0 }, c.restCannonList);
+            Assert.Equal(new[] { AtOrBelow(10), 0, 0, 0, 0 }, c.weaponCannonList);
+            Assert.Same(c.GetCannonDataAtOrBelow(11), c.UnlockMaxCannonData);
+            Assert.Empty(g.Errors());
+        }
+        finally { Directory.Delete(assets, recursive: true); }
+    }
+
     [Fact]
     public void Two_cannons_merge_only_when_of_one_level_below_the_top()
     {

@@ -81,6 +81,24 @@ public sealed class BigNumTests
     }
 
     [Fact]
+    public void The_diamond_counter_shows_money_with_two_decimals()
+    {
+        using var b = new Keepfire.Tests.Board.CareerBoard(before: _ => Keepfire.UI.UI.Create());
+        var board = Keepfire.UI.MainBoard.Show()!.Find<Keepfire.UI.MainBoard>()!;
+        var cases = new (int Diamonds, string Shown)[]
+        {
+            (0, "0"), (999, "999"), (1000, "1K"), (1005, "1K"), (1234, "1.23K"), (1235, "1.24K"), (12_340, "12.34K"),
+            (999_999, "1000K"), (1_234_567, "1.23M"), (int.MaxValue, "2.15B"),
+        };
+        foreach (var (diamonds, shown) in cases)
+        {
+            b.Client.Player.Diamond = diamonds;
+            b.G.Host.Step();
+            Assert.Equal(shown, board.txtDiamond!.Text);
+        }
+    }
+
+    [Fact]
     public void The_cannon_palette_has_nine_colours_that_repeat_by_level()
     {
         Assert.Equal(9, SUtility.CannonColors.Length);

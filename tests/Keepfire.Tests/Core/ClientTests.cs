@@ -75,10 +75,12 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void Each_module_gets_the_whole_saved_object_and_unknown_sections_are_dropped_at_the_next_save()
+    public void Each_module_gets_the_whole_saved_object_and_members_no_module_owns_are_kept_in_place()
     {
+        // A newer build's members around the ones this build reads, written the way the game writes them.
         using var g = new GameHost(prepareData: dir => File.WriteAllText(Path.Combine(dir, SaveDataFile.FileName),
-            "{\"ModOld\":{\"a\":1},\"LeaderBoard\":{\"Coin\":20000001.0},\"ModScan\":{\"Times\":4}}"));
+            "{\"ModOld\":{\"a\":1},\"LeaderBoard\":{\"Coin\":20000001.0},\"ModNew\":[1,{\"b\":\"\\u4E2D\"},null],"
+            + "\"ModScan\":{\"Times\":4},\"ModLast\":\"x\"}"));
         var journal = new List<string>();
         var bank = new LeaderBoardModule(journal);
         var scan = new ScanModule(journal);
@@ -86,11 +88,90 @@ public sealed class ClientTests
         Assert.Same(bank.SeenSave, scan.SeenSave);
         Assert.Equal(20000001.0, bank.SeenSave!["LeaderBoard"]["Coin"].AsDouble());
         bank.Value = new JObject { ["Coin"] = bank.SeenSave["LeaderBoard"]["Coin"].AsDouble() };
+        for (int launch = 0; launch < 2; launch++)
+        {
+            client.Save(null);
+            var saved = g.ReadSave();
+            Assert.Equal(new[] { "ModOld", "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModNew", "ModShop", "ModScan", "ModLast" },
+                saved.Keys);
+            string text = File.ReadAllText(g.SavePath);
+            Assert.StartsWith("{\"ModOld\":{\"a\":1},", text, StringComparison.Ordinal);
+            Assert.Contains("\"ModNew\":[1,{\"b\":\"\\u4E2D\"},null],", text, StringComparison.Ordinal);
+            Assert.EndsWith(",\"ModLast\":\"x\"}", text, StringComparison.Ordinal);
+            Assert.Equal("{\"Times\":1}", saved["ModScan"].ToJsonString());
+            // The next launch reads what this one wrote and keeps them again.
+            client.Destroy();
+            g.Host.Step();
+            client = g.StartClient(bank = new LeaderBoardModule(journal), new ScanModule(journal));
+        }
+        Assert.True(g.Logged("ModOld, ModNew, ModLast"));
+    }
+
+    [Fact]
+    public void A_module_that_fails_to_start_gets_no_ticks_and_its_saved_section_goes_back_as_read()
+    {
+        const string board = "{\"Coin\":[\"not\",\"a\",\"number\"],\"Extra\":{\"x\":1}}";
+        const string scanned = "{\"Times\":9}";
+        using var g = new GameHost(prepareData: dir => File.WriteAllText(Path.Combine(dir, SaveDataFile.FileName),
+            "{\"LeaderBoard\":" + board + ",\"ModScan\":" + scanned + "}"));
+        var journal = new List<string>();
+        var initFails = new LeaderBoardModule(journal) { OnInit = _ => throw new InvalidOperationException("LeaderBoard unreadable") };
+        var readyFails = new ScanModule(journal) { OnReady = () => throw new InvalidOperationException("cannot hook up") };
+        var tickFails = new TimerModule(journal) { OnInit = cb => { cb(); throw new InvalidOperationException("after continuing"); } };
+        var client = Client.Create();
+        foreach (var m in new BaseModule[] { new PlayerModule(journal), tickFails, initFails, readyFails }) client.AddModule(m);
+        new Keepfire.Engine.Core.Node("Scene").AddComponent<UpdateFix>();
+        client.Init(null);
+        Assert.True(g.Host.StepUntil(() => client.Inited));
+        Assert.Equal(new BaseModule[] { initFails, readyFails, tickFails }, client.FailedModules.OrderBy(m => m.GetType().Name));
+        Assert.DoesNotContain("Ready LeaderBoardModule", journal);
+
+        journal.Clear();
+        g.Host.StepFrames(3);
+        Assert.Equal(3, journal.Count(j => j == "Update PlayerModule"));
+        Assert.DoesNotContain("Update TimerModule", journal);
+
+        // A section its module could not read goes back as read, at every save, in its place.
+        initFails.Value = new JObject { ["Coin"] = 0 };
+        readyFails.Value = new JObject { ["Times"] = 0 };
+        for (int i = 0; i < 2; i++)
+        {
+            client.Player.Coin += 1;
+            client.Save(null);
+            string text = File.ReadAllText(g.SavePath);
+            Assert.Contains(",\"LeaderBoard\":" + board + ",", text, StringComparison.Ordinal);
+            Assert.EndsWith(",\"ModScan\":" + scanned + "}", text, StringComparison.Ordinal);
+        }
+        // Each named once, with its module's error.
+        Assert.Contains("LeaderBoard unreadable", Assert.Single(g.Errors(), e => e.Source == "LeaderBoardModule.Init").Message);
+        Assert.Contains("cannot hook up", Assert.Single(g.Errors(), e => e.Source == "ScanModule.Ready").Message);
+        Assert.Contains("after continuing", Assert.Single(g.Errors(), e => e.Source == "TimerModule.Init").Message);
+    }
+
+    [Fact]
+    public void A_shop_section_this_build_cannot_read_survives_play_saves_relaunches_and_the_backup()
+    {
+        // One number per cannon row where the shop expects objects: the shop's Init throws on it.
+        string shop = "{\"cannonInfoArray\":[" + string.Join(",", Enumerable.Range(1, 50)) + "],\"MaxUnlockBuyBuffLv\":3,\"MaxUnlockATKBuffLv\":2}";
+        using var g = new GameHost(prepareData: dir => File.WriteAllText(Path.Combine(dir, SaveDataFile.FileName),
+            "{\"ModPlayer\":{\"Coin\":500.0},\"ModShop\":" + shop + "}"));
+        var client = g.StartClient();
+        Assert.Equal(new BaseModule[] { client.Shop }, client.FailedModules);
+        Assert.Single(g.Errors(), e => e.Source == "ShopModule.Init");
+
+        client.Player.Coin += 100;
+        g.Host.StepFrames(10);
         client.Save(null);
-        var saved = g.ReadSave();
-        Assert.False(saved.ContainsKey("ModOld"));
-        Assert.Equal("{\"Coin\":20000001.0}", saved["LeaderBoard"].ToJsonString());
-        Assert.Equal("{\"Times\":1}", saved["ModScan"].ToJsonString());
+        Assert.Contains("\"ModShop\":" + shop, File.ReadAllText(g.SavePath), StringComparison.Ordinal);
+        Assert.Equal(600.0, g.ReadSave()["ModPlayer"]["Coin"].AsDouble());
+
+        client.Destroy();
+        g.Host.Step();
+        client = g.StartClient();
+        Assert.Equal(600.0, client.Player.Coin);
+        client.Save(null);
+        Assert.Contains("\"ModShop\":" + shop, File.ReadAllText(g.SavePath), StringComparison.Ordinal);
+        Assert.Contains("\"ModShop\":" + shop, File.ReadAllText(Path.Combine(g.DataFolder, SaveDataFile.BackupName)), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -145,8 +226,9 @@ public sealed class ClientTests
         Assert.True(client.Inited);
         Assert.Equal(1, doneCalls);
         Assert.Null(doneWith);
+        // The module that failed to start is not hooked up to the others.
         Assert.Equal(new[] { "Init AdsModule", "Init GameModule", "Init PlayerModule", "Init ScanModule",
-            "Ready AdsModule", "Ready GameModule", "Ready PlayerModule", "Ready ScanModule" }, journal);
+            "Ready AdsModule", "Ready GameModule", "Ready ScanModule" }, journal);
         Assert.Contains(g.Errors(), e => e.Message.Contains("broken module") && e.Source == "PlayerModule.Init");
     }
 

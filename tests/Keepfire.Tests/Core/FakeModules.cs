@@ -11,6 +11,7 @@ public class RecordingModule : BaseModule
     public JObject? Value;
     public JObject? SeenSave;
     public Action<Action>? OnInit;
+    public Action? OnReady;
 
     public RecordingModule(List<string> journal, string? key = null, JObject? value = null)
     {
@@ -29,7 +30,11 @@ public class RecordingModule : BaseModule
         else OnInit(cb);
     }
 
-    public void Ready() => Journal.Add("Ready " + Me);
+    public void Ready()
+    {
+        Journal.Add("Ready " + Me);
+        OnReady?.Invoke();
+    }
     public void Destroy() => Journal.Add("Destroy " + Me);
     public string? ToJsonKey() => Key;
     public JObject? ToJsonValue() => Value;

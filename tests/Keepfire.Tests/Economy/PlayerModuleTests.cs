@@ -89,6 +89,58 @@ public sealed class PlayerModuleTests
         Assert.Equal(player, p.ToJsonValue()!.ToJsonString());
     }
 
+    // A saved member (section, key, JSON text) → the value in play, which is also the value written back;
+    // corrected: the load logs the repair.
+    public static TheoryData<string, string, string, object, bool> SavedValuesInRange => new()
+    {
+        { "ModPlayer", "Coin", "12.5", 12.5, false },
+        { "ModPlayer", "Coin", "-5", 0.0, true },
+        { "ModPlayer", "Diamond", "2147483647", int.MaxValue, false },
+        { "ModPlayer", "Diamond", "2147483648", int.MaxValue, true },
+        { "ModPlayer", "Diamond", "9223372036854775807", int.MaxValue, true },
+        { "ModPlayer", "Diamond", "1e20", int.MaxValue, true },
+        { "ModPlayer", "Diamond", "-1", 0, true },
+        { "ModPlayer", "Diamond", "-2147483649", 0, true },
+        { "ModPlayer", "DestroyEnemyNum", "-3", 0, true },
+        { "ModPlayer", "UnSpawnTriggerTimes", "4294967297", int.MaxValue, true },
+        { "ModPlayer", "autoComposeTime", "-30", 0f, true },
+        { "ModGame", "doubleSpeedTime", "-1", 0f, true },
+        { "ModGame", "fiveCoinTime", "-0.5", 0f, true },
+        { "ModPlayer", "Nickname", "\"" + new string('x', 40) + "\"", new string('x', 32), true },
+        // Cut by characters as a reader counts them: the accented e (two code points) stays whole.
+        { "ModPlayer", "Nickname", "\"" + new string('a', 31) + "e\u0301z\"", new string('a', 31) + "e\u0301", true },
+        { "ModPlayer", "Nickname", "\"" + string.Concat(Enumerable.Repeat("\U0001F468\u200D\U0001F469\u200D\U0001F467", 32)) + "\"",
+            string.Concat(Enumerable.Repeat("\U0001F468\u200D\U0001F469\u200D\U0001F467", 32)), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedValuesInRange))]
+    public void Values_read_from_a_save_stay_in_range_in_play_and_in_the_next_save(string section, string key, string saved, object expected, bool corrected)
+    {
+        using var g = new GameHost(prepareData: d => File.WriteAllText(Path.Combine(d, SaveDataFile.FileName),
+            "{\"" + section + "\":{\"" + key + "\":" + saved + "}}"));
+        var client = g.StartClient();
+        object inPlay = key switch
+        {
+            "Coin" => client.Player.Coin,
+            "Diamond" => client.Player.Diamond,
+            "DestroyEnemyNum" => client.Player.DestroyEnemyNum,
+            "UnSpawnTriggerTimes" => client.Player.UnSpawnTriggerTimes,
+            "autoComposeTime" => client.Player.AutoComposeTime,
+            "Nickname" => client.Player.Nickname,
+            "doubleSpeedTime" => client.Game.DoubleSpeedTime,
+            "fiveCoinTime" => client.Game.FiveCoinTime,
+            _ => throw new ArgumentException(key),
+        };
+        Assert.Equal(expected, inPlay);
+        Assert.Equal(corrected, g.Errors().Any(e => e.Message.Contains(key, StringComparison.Ordinal)));
+
+        client.Save(null);
+        var written = g.ReadSave()[section][key];
+        if (expected is string text) Assert.Equal(text, written.AsString());
+        else Assert.Equal(Convert.ToDouble(expected, System.Globalization.CultureInfo.InvariantCulture), written.AsDouble());
+    }
+
     [Fact]
     public void Nicknames_are_eight_letters_from_A_to_Z_and_b_to_z_with_upper_case_about_26_in_51()
     {
@@ -327,7 +379,7 @@ public sealed class PlayerModuleTests
     }
 
     [Fact]
-    public void Diamond_sums_saturate_at_the_int_range_and_every_change_saves()
+    public void Diamond_sums_stop_at_0_and_the_int_range_and_every_change_saves()
     {
         var (g, p, _) = Start();
         using var _g = g;
@@ -337,9 +389,13 @@ public sealed class PlayerModuleTests
         Assert.Equal(int.MaxValue, g.ReadSave()["ModPlayer"]["Diamond"].AsInt());
         p.UseDiamond(int.MinValue); // −MinValue does not fit an int either
         Assert.Equal(int.MaxValue, p.Diamond);
-        p.Diamond = int.MinValue + 1;
+        // A spend past the balance (a caller that did not check) stops at 0 and is logged.
+        p.Diamond = 3;
+        int errors = g.Errors().Count();
         p.UseDiamond(5);
-        Assert.Equal(int.MinValue, p.Diamond);
+        Assert.Equal(0, p.Diamond);
+        Assert.Equal(errors + 1, g.Errors().Count());
+        Assert.Equal(0, g.ReadSave()["ModPlayer"]["Diamond"].AsInt());
         p.Diamond = 30;
         p.UseDiamond(12);
         Assert.Equal(18, p.Diamond);

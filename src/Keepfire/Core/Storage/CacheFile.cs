@@ -42,9 +42,10 @@ public static class CacheFile
         }
     }
 
-    public static bool Save(string file, string content) => Save(file, new UTF8Encoding(false).GetBytes(content));
+    public static bool Save(string file, string content, bool logErrors = true) => Save(file, new UTF8Encoding(false).GetBytes(content), logErrors);
 
-    public static bool Save(string file, byte[] data)
+    /// <param name="logErrors">False for a caller that already reported this failure (a full disk fails every save).</param>
+    public static bool Save(string file, byte[] data, bool logErrors = true)
     {
         try
         {
@@ -53,7 +54,7 @@ public static class CacheFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("CacheFile: cannot write " + file + ": " + ex.Message);
+            if (logErrors) Log.Error("CacheFile: cannot write " + file + ": " + ex.Message);
             return false;
         }
     }

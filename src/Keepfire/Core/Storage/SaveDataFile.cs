@@ -7,26 +7,97 @@ using Keepfire.Framework.Json;
 
 namespace Keepfire.Core;
 
+/// <summary>What the player is told about the save file.</summary>
+public enum SaveNoticeKind
+{
+    /// <summary>The save was damaged or missing and the game went back to the backup.</summary>
+    RestoredFromBackup,
+
+    /// <summary>The save was damaged and no backup could be read: a new game started.</summary>
+    StartedAfresh,
+
+    /// <summary>A damaged save could be neither read nor moved aside: nothing is written over it this session.</summary>
+    NotSavingDamaged,
+
+    /// <summary>Writing the save failed (read-only folder, full disk): progress is not being kept.</summary>
+    NotSaving,
+}
+
+/// <param name="Folder">the data folder</param>
+/// <param name="Kept">where the damaged file was kept, null when nothing was moved aside</param>
+public readonly record struct SaveNotice(SaveNoticeKind Kind, string Folder, string? Kept);
+
 /// <summary>
-/// The save file "SaveData": read once per launch with a fallback chain, written whole and atomically.
-/// A launch that reads a good file first copies it to "SaveData.bak"; a file that cannot be read or
-/// parsed is moved aside under a name with the time and never overwritten.
+/// The save file "SaveData" of one hub: read once per launch with a fallback chain, written whole and
+/// atomically. A launch that reads a good file first copies it to "SaveData.bak", and play refreshes that
+/// copy from the last good save every <see cref="BackupInterval"/> seconds. A file that cannot be read or
+/// parsed is moved aside under a name with the time and never overwritten; when it cannot be moved, nothing
+/// is written for the rest of the session. What the player should hear about waits in <see cref="TryTakeNotice"/>.
 /// </summary>
-public static class SaveDataFile
+public sealed class SaveDataFile
 {
     public const string FileName = "SaveData";
     public const string BackupName = "SaveData.bak";
 
-    /// <summary>Cleared when a damaged save could not be moved aside: saving over it would destroy it.</summary>
-    [ThreadStatic] static bool writeBlocked;
+    /// <summary>Seconds of play (unscaled) between two refreshes of the backup.</summary>
+    public const double BackupInterval = 300;
 
-    public static bool WritesAllowed => !writeBlocked;
+    readonly GameEngine engine;
+    readonly List<SaveNotice> notices = new();
+
+    // Set when a damaged save could not be moved aside: saving over it would destroy it.
+    bool writeBlocked;
+    // Set when a damaged backup could not be moved aside: refreshing it would destroy it.
+    bool backupBlocked;
+    // The last write failed; the player has been told and is told again only after a success.
+    bool failing;
+    bool blockLogged;
+    // Unscaled time of the last backup copy; null while there is none from this launch.
+    double? backupAt;
+
+    // What this launch last wrote, and the file as it stood afterwards: a move saves once per part it touches,
+    // and about half of those texts equal the one already on disk.
+    string? lastText;
+    long lastLength;
+    DateTime lastWriteTime;
+
+    public SaveDataFile(GameEngine engine) => this.engine = engine;
+
+    public bool WritesAllowed => !writeBlocked;
+
+    /// <summary>The last write failed (or writes are blocked): progress is not being kept.</summary>
+    public bool WriteFailing => failing;
+
+    /// <summary>The last <see cref="Write"/> failed as the one before it did: already logged and told, so callers stay quiet.</summary>
+    public bool LastFailureRepeated { get; private set; }
+
+    /// <summary>The last <see cref="Write"/> found the file already holding that text and left it alone.</summary>
+    public bool LastWriteUnchanged { get; private set; }
+
+    public bool HasNotice => notices.Count > 0;
+
+    /// <summary>The oldest notice the player has not been shown yet.</summary>
+    public bool TryTakeNotice(out SaveNotice notice)
+    {
+        if (notices.Count == 0)
+        {
+            notice = default;
+            return false;
+        }
+        notice = notices[0];
+        notices.RemoveAt(0);
+        return true;
+    }
+
+    static string Folder => CacheFile.RootDir.TrimEnd('/');
 
     /// <summary>The saved object for this launch; "{}" on a first start or when nothing readable is left.</summary>
-    public static JObject LoadAtLaunch()
+    public JObject LoadAtLaunch()
     {
-        writeBlocked = false;
+        writeBlocked = backupBlocked = failing = blockLogged = false;
+        backupAt = null;
         lastText = null;
+        notices.Clear();
         RemoveStaleTemporaries();
         var main = TryRead(FileName, out string? problem);
         if (main is not null)
@@ -34,57 +105,86 @@ public static class SaveDataFile
             KeepBackup();
             return main;
         }
-        if (problem is null) return new JObject(); // first start
 
-        string aside = MoveAside();
-        if (aside.Length == 0)
+        string? kept = null;
+        if (problem is not null)
         {
-            writeBlocked = true;
-            Log.Error("[Save Data] " + problem + "; it could not be moved aside either, so this session will not save over it");
+            kept = MoveAside(FileName);
+            if (kept is null)
+            {
+                writeBlocked = failing = true;
+                Log.Error("[Save Data] " + problem + "; it could not be moved aside either, so this session will not save over it");
+                Notify(SaveNoticeKind.NotSavingDamaged, null);
+            }
+            else Log.Error("[Save Data] " + problem + "; moved aside to " + kept);
         }
-        else Log.Error("[Save Data] " + problem + "; moved aside to " + aside);
 
         var backup = TryRead(BackupName, out string? backupProblem);
         if (backup is not null)
         {
-            Log.Error("[Save Data] started from the backup " + BackupName);
+            Log.Error("[Save Data] " + (problem is null ? FileName + " is missing; started" : "started") + " from the backup " + BackupName);
+            // The backup is this launch's starting point: it stays as it is until the next refresh.
+            backupAt = engine.Time.UnscaledTime;
+            if (!writeBlocked) Notify(SaveNoticeKind.RestoredFromBackup, kept);
             return backup;
         }
-        Log.Error("[Save Data] " + (backupProblem ?? "no backup " + BackupName) + "; starting from an empty save");
+        if (problem is null && backupProblem is null) return new JObject(); // first start
+
+        if (backupProblem is not null)
+        {
+            string? keptBackup = MoveAside(BackupName);
+            if (keptBackup is null) backupBlocked = true;
+            Log.Error("[Save Data] " + backupProblem + (keptBackup is null ? "; it stays in place and is not refreshed this session" : "; moved aside to " + keptBackup));
+            // Left in place when it cannot be moved, so the player is told where it stays.
+            kept ??= keptBackup ?? BackupName;
+        }
+        else Log.Error("[Save Data] no backup " + BackupName);
+        Log.Error("[Save Data] starting from an empty save");
+        if (!writeBlocked) Notify(SaveNoticeKind.StartedAfresh, kept);
         return new JObject();
     }
 
-    // What this launch last wrote, and the file as it stood afterwards: a move saves once per part it touches,
-    // and about half of those texts equal the one already on disk.
-    [ThreadStatic] static string? lastText;
-    [ThreadStatic] static long lastLength;
-    [ThreadStatic] static DateTime lastWriteTime;
-    [ThreadStatic] static bool lastUnchanged;
-
-    /// <summary>The last <see cref="Write"/> found the file already holding that text and left it alone.</summary>
-    public static bool LastWriteUnchanged => lastUnchanged;
+    void Notify(SaveNoticeKind kind, string? keptName)
+    {
+        foreach (var n in notices)
+            if (n.Kind == kind) return;
+        notices.Add(new SaveNotice(kind, Folder, keptName is null ? null : CacheFile.PathOf(keptName)));
+    }
 
     /// <summary>
     /// Writes the whole save atomically; false (and logged) when it could not be written. A text equal to the
     /// one this launch last wrote is not written again while the file is still the one written then.
     /// </summary>
-    public static bool Write(string text)
+    public bool Write(string text)
     {
-        lastUnchanged = false;
+        LastWriteUnchanged = false;
+        LastFailureRepeated = false;
         if (writeBlocked)
         {
-            Log.Error("[Save Data] not written: the damaged save file is still in place");
+            LastFailureRepeated = blockLogged;
+            if (!blockLogged) Log.Error("[Save Data] not written: the damaged save file is still in place");
+            blockLogged = true;
             return false;
         }
         var file = new FileInfo(CacheFile.PathOf(FileName));
         if (lastText is not null && string.Equals(text, lastText, StringComparison.Ordinal)
             && file.Exists && file.Length == lastLength && file.LastWriteTimeUtc == lastWriteTime)
         {
-            lastUnchanged = true;
+            LastWriteUnchanged = true;
+            RefreshBackup(text);
             return true;
         }
         lastText = null;
-        if (!CacheFile.Save(FileName, text)) return false;
+        if (!CacheFile.Save(FileName, text, logErrors: !failing))
+        {
+            LastFailureRepeated = failing;
+            // One notice per run of failures: a full disk fails every save until space is freed.
+            if (!failing) Notify(SaveNoticeKind.NotSaving, null);
+            failing = true;
+            return false;
+        }
+        if (failing) Log.Info("[Save Data] saving works again");
+        failing = false;
         file.Refresh();
         if (file.Exists)
         {
@@ -92,14 +192,30 @@ public static class SaveDataFile
             lastLength = file.Length;
             lastWriteTime = file.LastWriteTimeUtc;
         }
+        RefreshBackup(text);
         return true;
     }
 
-    // Null with a null problem: no file. Null with a problem: a file that is no readable save.
+    // The text just written (or found in place) is the last good save; copy it when the backup is due.
+    void RefreshBackup(string text)
+    {
+        if (backupBlocked) return;
+        double now = engine.Time.UnscaledTime;
+        if (backupAt is double at && now - at < BackupInterval) return;
+        backupAt = now;
+        CacheFile.Save(BackupName, text);
+    }
+
+    // Null with a null problem: no file. Null with a problem: something in its place that is no readable save.
     static JObject? TryRead(string file, out string? problem)
     {
         problem = null;
         string path = CacheFile.PathOf(file);
+        if (Directory.Exists(path))
+        {
+            problem = file + " is a folder, not a file";
+            return null;
+        }
         if (!File.Exists(path)) return null;
         if (!CacheFile.Read(file, out string? text) || text is null)
         {
@@ -134,8 +250,9 @@ public static class SaveDataFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
-    static void KeepBackup()
+    void KeepBackup()
     {
+        backupAt = engine.Time.UnscaledTime;
         try
         {
             byte[] bytes = File.ReadAllBytes(CacheFile.PathOf(FileName));
@@ -147,29 +264,30 @@ public static class SaveDataFile
         }
     }
 
-    static string MoveAside()
+    // The name it was moved to, or null when it could not be moved. Never replaces an earlier one.
+    string? MoveAside(string file)
     {
-        var engine = GameEngine.Current;
-        var now = engine is null ? DateTime.Now : engine.Clock.LocalNow();
-        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string from = CacheFile.PathOf(FileName);
+        string stamp = engine.Clock.LocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string from = CacheFile.PathOf(file);
+        bool folder = Directory.Exists(from);
         for (int n = 0; n < 100; n++)
         {
-            string name = FileName + ".broken-" + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+            string name = file + ".broken-" + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
             string to = CacheFile.PathOf(name);
-            if (File.Exists(to)) continue;
+            if (File.Exists(to) || Directory.Exists(to)) continue;
             try
             {
-                File.Move(from, to);
+                if (folder) Directory.Move(from, to);
+                else File.Move(from, to);
                 return name;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error("[Save Data] could not move " + FileName + " aside: " + ex.Message);
-                return "";
+                Log.Error("[Save Data] could not move " + file + " aside: " + ex.Message);
+                return null;
             }
         }
-        return "";
+        Log.Error("[Save Data] could not move " + file + " aside: every name for this second is taken");
+        return null;
     }
-
 }

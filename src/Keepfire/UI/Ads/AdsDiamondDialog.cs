@@ -76,10 +76,11 @@ public sealed class AdsDiamondDialog : AdsRewardDialog
 
     protected override void GiveReward()
     {
-        FreeNum = Math.Max(0, FreeNum - 1);
+        // From the stored count: the dialog may have been closed (and the day changed) while the video ran.
+        FreeNum = Math.Max(0, SecurePrefs.GetInt(GameModule.FreeNumKey, MaxFreeNum) - 1);
         SecurePrefs.SetInt(GameModule.FreeNumKey, FreeNum);
         SecurePrefs.Save();
-        Refresh();
+        if (!IsDestroyed) Refresh();
         // Every diamond change saves.
         Client.Ins?.Player?.GetDiamond(RewardDiamond);
         CommonTip.Show(LocalizedUtil.T(LString.UI_DAILYSIGNDIALOG_SIGNCLICK, RewardDiamond));

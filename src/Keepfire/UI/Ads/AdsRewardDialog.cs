@@ -8,26 +8,31 @@ using Keepfire.Platform;
 namespace Keepfire.UI;
 
 /// <summary>
-/// What the two free-reward dialogs share: one rewarded button whose finish grants only while this very
-/// dialog is still open and has not granted yet, and then closes its own group.
+/// What the two free-reward dialogs share: one rewarded button. A watched video pays once, also when its
+/// finish comes after the dialog was closed (the player watched it); it then closes the group it was
+/// started from if that is still open, never another one. One showing pays at most once.
 /// </summary>
 public abstract class AdsRewardDialog : UIBehaviour
 {
-    bool granted;
+    // The showing (its group) that has been paid; a pooled dialog shown again is a new showing.
+    UIGroup? paidShowing;
 
-    /// <summary>True while the dialog is open and its reward has not been given.</summary>
-    public bool IsRewardDue => !granted && !IsDestroyed && Group is { IsOpen: true };
-
-    public override void OnUIShow(object?[] args) => granted = false;
-
-    /// <summary>Starts the rewarded video; the finish calls <see cref="GiveReward"/> at most once.</summary>
-    protected bool PlayVideo(string? label) => RewardedVideo.Show(RewardedOffer.Labelled(label, Grant, () => IsRewardDue));
-
-    void Grant()
+    /// <summary>Starts the rewarded video; its finish calls <see cref="GiveReward"/> at most once.</summary>
+    protected bool PlayVideo(string? label)
     {
-        granted = true;
+        var showing = Group;
+        return RewardedVideo.Show(RewardedOffer.Labelled(label, () => Grant(showing)));
+    }
+
+    void Grant(UIGroup? showing)
+    {
+        if (showing is not null)
+        {
+            if (ReferenceEquals(paidShowing, showing)) return;
+            paidShowing = showing;
+        }
         GiveReward();
-        if (Group is { IsOpen: true }) CloseSelf();
+        if (showing is { IsOpen: true }) showing.Close();
     }
 
     /// <summary>Grants, shows the reward's tip and saves as the reward's module does.</summary>

@@ -4,6 +4,7 @@ using Keepfire.Engine.Core;
 using Keepfire.Engine.Mathf;
 using Keepfire.Engine.UI;
 using Keepfire.Framework.Localization;
+using Keepfire.UI.Sound;
 
 namespace Keepfire.UI;
 
@@ -58,7 +59,8 @@ public sealed partial class MainBoard
         board.goComposeEff = Timer(root.Node, "goComposeEff", "icon_auto_merge", 330, out board.txtAutoComposeTime);
 
         // The buy button under the grid, with the price of the next cannon.
-        var buy = UISkin.Button(root.Node, "BtnBuyCannon", "", 0.5f, 1f, 0, -14, 540, 124, UISkin.Green, "btn_green", out var price);
+        // No click: a purchase plays its own sound.
+        var buy = UISkin.Button(root.Node, "BtnBuyCannon", "", 0.5f, 1f, 0, -14, 540, 124, UISkin.Green, "btn_green", out var price, click: false);
         buy.OnClick.AddListener(board.BtnBuyCannon);
         board.btnBuy = buy;
         var buyIcon = RectTransform.Create("icon", buy.Node);
@@ -101,6 +103,7 @@ public sealed partial class MainBoard
         var img = UISkin.KitImage(add.Node, "icon_plus", UIArt.Disc(), UISkin.Green, sliced: false);
         plus = add.Node.AddComponent(new Button { TargetGraphic = img });
         add.Node.AddComponent(new UIButtonScale());
+        add.Node.AddComponent<AutoAudioBtn>();
         return t;
     }
 

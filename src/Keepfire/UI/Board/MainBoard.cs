@@ -148,7 +148,7 @@ public sealed partial class MainBoard : UIBehaviour
         if (player.Diamond != shownDiamond && txtDiamond is not null)
         {
             shownDiamond = player.Diamond;
-            txtDiamond.Text = SUtility.FormatBigNum(shownDiamond, 0);
+            txtDiamond.Text = SUtility.FormatBigNum(shownDiamond, 2);
         }
         if (BuyRow() is { } row && client.Shop is { } shop && txtBuyCost is not null)
         {
@@ -192,7 +192,9 @@ public sealed partial class MainBoard : UIBehaviour
         double price = shop.GetCannonPrice(row.Level);
         if (player.Coin < price)
         {
+            // As the grid's own purchase does: the tip, then where more coins come from.
             if (ModTip.Ins is not null) CommonTip.Show(LocalizedUtil.T("BUFFITEM_BTNBUY_1"));
+            player.OfferCoins();
             return;
         }
         // The up-level offer (without one the purchase on its turn goes through plainly).

@@ -5,6 +5,7 @@ using Keepfire.Engine.Core;
 using Keepfire.Engine.Mathf;
 using Keepfire.Engine.UI;
 using Keepfire.Framework.Localization;
+using Keepfire.UI.Sound;
 
 namespace Keepfire.UI;
 
@@ -84,6 +85,7 @@ public sealed class MainBoardLeftPage : Behaviour
         tab.Place(1f, 0.5f, 96, 0, 96, 150);
         var img = UISkin.KitImage(tab.Node, "tab_on", UIArt.RoundedRect(30), new Color(0.15f, 0.17f, 0.28f, 0.94f));
         tab.Node.AddComponent(new Button { TargetGraphic = img }).OnClick.AddListener(page.BtnOpen);
+        tab.Node.AddComponent<AutoAudioBtn>();
         var arrow = RectTransform.Create("icon", tab.Node);
         arrow.Place(0.5f, 0.5f, 0, 0, 64, 64);
         UISkin.KitImage(arrow.Node, "icon_settings", UIArt.Disc(), Color.White, sliced: false).RaycastTarget = false;

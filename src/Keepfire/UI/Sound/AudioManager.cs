@@ -1,6 +1,7 @@
 using Keepfire.Core;
 using Keepfire.Engine.Audio;
 using Keepfire.Engine.Core;
+using Keepfire.Engine.Diagnostics;
 using Keepfire.Engine.Storage;
 
 namespace Keepfire.UI.Sound;
@@ -121,6 +122,8 @@ public sealed class AudioManager : GenericSingleton<AudioManager>
         if (!isAudioOn || clip is null || ReferenceEquals(clip, MusciSource.Clip)) return;
         MusciSource.Clip = clip;
         MusciSource.Play();
+        // Rare (a scene switch, a boost), and what a window run can see of the music.
+        Log.Info("[Sound] music " + clip.Name);
     }
 
     /// <summary>A rewarded video starts: silence the effects.</summary>

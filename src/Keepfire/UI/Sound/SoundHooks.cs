@@ -1,11 +1,29 @@
 using Keepfire.Engine.Audio;
 using Keepfire.Engine.Core;
+using Keepfire.Engine.UI;
 
 namespace Keepfire.UI.Sound;
 
-/// <summary>Plays the manager's click when its button is pressed; the button calls <see cref="OnClick"/>.</summary>
+/// <summary>
+/// Plays the manager's click when its button is pressed: it listens to the button on its node (add it
+/// after the button), before the listeners added later.
+/// </summary>
 public sealed class AutoAudioBtn : Behaviour
 {
+    Action? onClick;
+
+    protected override void Awake()
+    {
+        if (Node.GetComponent<Button>() is not { } button) return;
+        onClick = OnClick;
+        button.OnClick.AddListener(onClick);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onClick is not null) Node.GetComponent<Button>()?.OnClick.RemoveListener(onClick);
+    }
+
     public void OnClick()
     {
         var manager = AudioManager.Ins;

@@ -6,6 +6,7 @@ using Keepfire.Engine.Rendering;
 using Keepfire.Engine.Resources;
 using Keepfire.Framework.Json;
 using Keepfire.Engine.UI;
+using Keepfire.UI.Sound;
 
 namespace Keepfire.UI;
 
@@ -138,15 +139,19 @@ public static class UISkin
         return panel;
     }
 
-    /// <summary>A rounded button with a label: anchored at the parent's point (ax, ay) with its centre offset by (x, y).</summary>
+    /// <summary>
+    /// A rounded button with a label: anchored at the parent's point (ax, ay) with its centre offset by (x, y).
+    /// It clicks when pressed unless <paramref name="click"/> is false (a button with a sound of its own).
+    /// </summary>
     public static Button Button(Node parent, string name, string label, float ax, float ay, float x, float y, float w, float h,
-        Color color, string kitName, out UIText text)
+        Color color, string kitName, out UIText text, bool click = true)
     {
         var rt = RectTransform.Create(name, parent);
         rt.Place(ax, ay, x, y, w, h);
         var img = Sliced(rt.Node, kitName, 36, color);
         var b = rt.Node.AddComponent(new Button { TargetGraphic = img });
         rt.Node.AddComponent(new UIButtonScale());
+        if (click) rt.Node.AddComponent<AutoAudioBtn>();
         var lr = RectTransform.Create("Label", rt.Node);
         lr.Stretch(20, 0, 20, 8);
         text = lr.Node.AddComponent(new UIText
@@ -173,6 +178,7 @@ public static class UISkin
         }
         rt.Node.AddComponent(new Button { TargetGraphic = img });
         rt.Node.AddComponent(new UIButtonScale());
+        rt.Node.AddComponent<AutoAudioBtn>();
         return rt.Node.AddComponent(new MenuBackBtn());
     }
 

@@ -82,4 +82,22 @@ public sealed class SecurePrefsTests
         SecurePrefs.SetString("中文", "玩家一号");
         Assert.Equal("玩家一号", SecurePrefs.GetString("中文"));
     }
+
+    [Fact]
+    public void A_false_flag_reads_back_false_over_a_true_default_and_after_a_restart()
+    {
+        string prefs;
+        using (var g = new GameHost())
+        {
+            SecurePrefs.SetBool("agreed", true);
+            SecurePrefs.SetBool("agreed", false);
+            Assert.False(SecurePrefs.GetBool("agreed", true));
+            Assert.Equal("False", SecurePrefs.GetString("agreed"));
+            SecurePrefs.Save();
+            prefs = File.ReadAllText(g.Engine.Preferences.FilePath);
+        }
+        using var again = new GameHost(prepareData: d => File.WriteAllText(Path.Combine(d, "prefs.json"), prefs));
+        Assert.True(SecurePrefs.HasKey("agreed"));
+        Assert.False(SecurePrefs.GetBool("agreed", true));
+    }
 }

@@ -141,13 +141,26 @@ public sealed class AccessorTableTests
         Assert.Equal("[1,\"a\\\"b\"]", new JArray(new object[] { 1, "a\"b" }).ToString());
     }
 
-    [Fact]
-    public void Path_lookup_walks_objects_and_arrays_and_never_fails()
+    [Theory]
+    [InlineData("rows.0", "10")]
+    [InlineData("rows.1.c", "3")]
+    [InlineData("n", "5")]
+    // A step that cannot be taken gives a placeholder named after it, never an exception.
+    [InlineData("rows.2", "none 2")]          // one past the last row
+    [InlineData("rows.3", "none 3")]
+    [InlineData("rows.-1", "none -1")]
+    [InlineData("rows.+1", "none +1")]
+    [InlineData("rows.99999999999", "none 99999999999")]
+    [InlineData("rows.", "none ")]
+    [InlineData("rows.x", "none x")]
+    [InlineData("rows.2.c", "none 2")]        // the walk stops at the step it cannot take
+    [InlineData("n.x", "none x")]
+    [InlineData("x.y", "none y")]
+    [InlineData("", "none ")]
+    public void Path_lookup_walks_objects_and_arrays_and_never_fails(string path, string expected)
     {
-        var o = JObject.Parse("{'a':{'b':[10,{'c':3}]}}")!;
-        Assert.Equal(3, o.Get("a.b.1.c").AsInt());
-        Assert.Equal(10, o.Get("a.b.0").AsInt());
-        Assert.True(o.Get("a.b.9").IsNone);
-        Assert.True(o.Get("a.x.y").IsNone);
+        var o = JObject.Parse("{'rows':[10,{'c':3}],'n':5}")!;
+        var t = o.Get(path);
+        Assert.Equal(expected, t.IsNone ? "none " + t.Name : t.ToString());
     }
 }

@@ -46,6 +46,69 @@ public sealed class JObjectTests
         Assert.Equal(39, o["k39"].AsInt());
     }
 
+    // Objects search small member lists in order and index larger ones: sizes on both sides of that line,
+    // built by the setter, by the reader and by Copy.
+    public static TheoryData<int, string> Shapes()
+    {
+        var d = new TheoryData<int, string>();
+        foreach (int n in new[] { 1, 7, 8, 9, 10, 16, 40 })
+            foreach (string how in new[] { "set", "parsed", "copied" }) d.Add(n, how);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Members_added_replaced_and_removed_at_any_size_stay_findable_and_in_order(int size, string how)
+    {
+        var model = new List<(string Key, int Value)>();
+        var built = new JObject();
+        for (int i = 0; i < size; i++)
+        {
+            built["m" + i] = i;
+            model.Add(("m" + i, i));
+        }
+        var o = how switch
+        {
+            "set" => built,
+            "parsed" => P(built.ToJsonString()),
+            _ => (JObject)built.Copy(),
+        };
+        void Check(string step)
+        {
+            Assert.True(model.Count == o.Count, step);
+            Assert.Equal(model.Select(m => m.Key), o.Keys);
+            foreach (var (k, v) in model) Assert.True(o.ContainsKey(k) && o[k].AsInt() == v, step + ": " + k);
+            Assert.True(o["absent"].IsNone, step);
+            Assert.Equal("{" + string.Join(",", model.Select(m => "\"" + m.Key + "\":" + m.Value)) + "}", o.ToString());
+        }
+        void Set(string k, int v)
+        {
+            o[k] = v;
+            int at = model.FindIndex(m => m.Key == k);
+            if (at >= 0) model[at] = (k, v); else model.Add((k, v));
+        }
+        void Remove(string k)
+        {
+            Assert.True(o.Remove(k));
+            model.RemoveAll(m => m.Key == k);
+        }
+
+        Set("late", 100);      // appended after the object may have built its index
+        Check("added");
+        Set("late", 101);      // found again: replaced in place, not appended twice
+        Set("m0", -1);
+        Check("replaced");
+        Remove("m" + size / 2);
+        Check("removed");
+        Set("later", 102);
+        o.Add("later", 103);   // Add replaces a duplicate too
+        model[^1] = ("later", 103);
+        Check("added after a removal");
+        while (model.Count > 2) Remove(model[1].Key);
+        Set("last", 104);
+        Check("shrunk");
+    }
+
     [Fact]
     public void Merge_is_deep_and_appends_new_members_last()
     {
@@ -93,6 +156,27 @@ public sealed class JObjectTests
         Assert.Null(new JArray().First);
         Assert.Equal(2, a.Last!.AsInt());
         Assert.Equal(new[] { 2, 4 }, JArray.From(new List<int> { 2, 4 }).ToArray(t => t.AsInt()));
+    }
+
+    [Fact]
+    public void A_value_written_into_an_array_by_index_reads_back_and_is_written_in_its_place()
+    {
+        var save = P("{\"list\":[1,2,3]}");
+        var a = save["list"].AsArray();
+        a[1] = "x";
+        a["2"] = 4.5;
+        a[0] = new JObject { ["deep"] = false };
+        Assert.Equal("x", a[1].AsString());
+        Assert.Equal(4.5, a[2].AsDouble());
+        Assert.False(a[0]["deep"].OptBool(true));
+        Assert.Same(a[1], save.Get("list.1"));
+        Assert.Equal("{\"list\":[{\"deep\":false},\"x\",4.5]}", save.ToString());
+
+        // One past the end is out of range for writing too, and changes nothing.
+        var ex = Assert.Throws<JsonIndexException>(() => a[3] = 9);
+        Assert.Equal("Index 3 out of array range! (count=3,name=\"list\")", ex.Message);
+        Assert.Throws<JsonIndexException>(() => a["3"] = 9);
+        Assert.Equal(3, a.Count);
     }
 
     [Fact]

@@ -19,12 +19,59 @@ public sealed class ReadWriteTests
     [InlineData("20000001.0", typeof(JDouble), "20000001.0")]
     [InlineData("1e39", typeof(JDouble), "1E+39")]       // too large for a float: a double, never an infinity
     [InlineData("1e400", typeof(JDouble), "1.79769313486232E+308")]
+    [InlineData("-1e400", typeof(JDouble), "-1.79769313486232E+308")]   // and the most negative, never minus infinity
+    [InlineData("-99999999999999999999", typeof(JDouble), "-1E+20")]
+    [InlineData("1e-400", typeof(JFloat), "0.0")]
     [InlineData("-0.0", typeof(JFloat), "-0.0")]
     public void Numbers_read_as_the_narrowest_kind_that_holds_them_and_write_back(string text, Type kind, string written)
     {
         var t = JToken.Parse(text)!;
         Assert.IsType(kind, t);
         Assert.Equal(written, t.ToJsonString());
+        // What is written reads back as itself, so a save never drifts from one launch to the next.
+        Assert.Equal(written, JToken.Parse(written)!.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("true", "True")]
+    [InlineData("false", "False")]
+    [InlineData("null", "null")]
+    [InlineData(" [false,true,null,false] ", "[false,true,null,false]")]
+    [InlineData("{'off':false,'on':true}", "{\"off\":false,\"on\":true}")]
+    public void Literals_read_as_what_they_say(string text, string shown)
+    {
+        var t = JToken.Parse(text)!;
+        Assert.Equal(shown, t.ToString());
+        if (t.IsBool) Assert.Equal(text == "true", t.AsBool());
+        if (t.IsArray) Assert.Equal(new[] { false, true, false }, new[] { t[0].OptBool(true), t[1].OptBool(false), t[3].OptBool(true) });
+        if (t.IsObject) Assert.False(t["off"].OptBool(true));
+    }
+
+    public static readonly TheoryData<string, byte[]> ByteOrderMarks = new()
+    {
+        { "text with a mark", System.Text.Encoding.UTF8.GetBytes("\uFEFF{\"名\":false}") },
+        { "bytes with a mark", Bom("{\"名\":false}") },
+        { "bytes with a mark and blanks", Bom(" \r\n{\"名\":false}") },
+        { "bytes without a mark", System.Text.Encoding.UTF8.GetBytes("{\"名\":false}") },
+    };
+
+    static byte[] Bom(string text) => [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(text)];
+
+    [Theory]
+    [MemberData(nameof(ByteOrderMarks))]
+    public void A_leading_byte_order_mark_is_skipped_in_text_and_in_bytes(string what, byte[] bytes)
+    {
+        string text = System.Text.Encoding.UTF8.GetString(bytes); // keeps a mark as U+FEFF
+        foreach (var t in new[] { JsonReader.Parse(bytes), JToken.Parse(text), JObject.Parse(text) })
+        {
+            Assert.True(t is JObject, what);
+            Assert.Equal("{\"\\u540D\":false}", t!.ToJsonString());
+            Assert.False(t["名"].OptBool(true));
+        }
+        // A mark alone is no value; a mark inside a string is part of it.
+        Assert.Null(JsonReader.Parse(Bom("")));
+        Assert.Null(JToken.Parse("\uFEFF"));
+        Assert.Equal("\uFEFFx", JToken.Parse("\"\uFEFFx\"")!.AsString());
     }
 
     [Fact]
@@ -98,19 +145,56 @@ public sealed class ReadWriteTests
     [InlineData("1.2.3", "Invalid token '1.2.3' in input string")]
     [InlineData("@", "Invalid character '@' in input string")]
     [InlineData("/* never closed", "Input doesn't evaluate to proper JSON text")]
+    [InlineData("[fals]", "Invalid token 'fals' in input string")]
+    [InlineData("[falsey]", "Invalid character 'y' in input string")]
+    [InlineData("nul", "Invalid token 'nul' in input string")]
+    [InlineData("False", "Invalid character 'F' in input string")]
     public void Malformed_text_fails_with_a_parse_error(string text, string message)
     {
         var ex = Assert.Throws<JsonParseException>(() => JToken.Parse(text));
         Assert.Equal(message, ex.Message);
     }
 
+    // Text nested exactly `depth` collections deep: arrays, objects, or the two in turn.
+    static string Nested(string kinds, int depth)
+    {
+        var open = new System.Text.StringBuilder();
+        var close = new System.Text.StringBuilder();
+        for (int i = 0; i < depth; i++)
+        {
+            bool array = kinds == "arrays" || (kinds == "both" && i % 2 == 0);
+            open.Append(array ? "[" : "{\"k\":");
+            close.Insert(0, array ? "]" : "}");
+        }
+        return open.Append('1').Append(close).ToString();
+    }
+
+    static int Depth(JToken t)
+    {
+        int d = 0;
+        while (t is JCollection c) { t = c is JArray a ? a[0] : c["k"]; d++; }
+        return d;
+    }
+
+    [Theory]
+    [InlineData("arrays")]
+    [InlineData("objects")]
+    [InlineData("both")]
+    public void Nesting_parses_up_to_the_limit_and_one_level_more_is_a_parse_error(string kinds)
+    {
+        Assert.Equal(256, JsonReader.MaxDepth);
+        var deepest = JToken.Parse(Nested(kinds, JsonReader.MaxDepth))!;
+        Assert.Equal(JsonReader.MaxDepth, Depth(deepest));
+        Assert.Equal(Nested(kinds, JsonReader.MaxDepth), deepest.ToJsonString());
+        var ex = Assert.Throws<JsonParseException>(() => JToken.Parse(Nested(kinds, JsonReader.MaxDepth + 1)));
+        Assert.Equal(JsonParseException.NotJson, ex.Message);
+        // The failed parse leaves nothing behind for the next one.
+        Assert.Equal("[1,{\"a\":[]}]", JToken.Parse("[1,{\"a\":[]}]")!.ToJsonString());
+    }
+
     [Fact]
     public void Nesting_is_bounded_so_hostile_text_is_a_parse_error_not_a_stack_overflow()
     {
-        string ok = new string('[', 256) + new string(']', 256);
-        Assert.NotNull(JToken.Parse(ok));
-        string deep = new string('[', 257) + new string(']', 257);
-        Assert.Throws<JsonParseException>(() => JToken.Parse(deep));
         string hostile = string.Concat(Enumerable.Repeat("{\"a\":", 200_000)) + "1" + new string('}', 200_000);
         Assert.Throws<JsonParseException>(() => JToken.Parse(hostile));
         Assert.Equal(0, JObject.OptParse(hostile).Count);

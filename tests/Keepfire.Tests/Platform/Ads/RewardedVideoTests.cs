@@ -121,24 +121,61 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void A_finish_that_arrives_after_its_dialog_closed_grants_nothing_and_closes_no_other_dialog()
+    public void A_finish_that_arrives_after_its_dialog_closed_still_pays_once_and_closes_no_other_dialog()
     {
         using var f = new AdsFixture();
         var group = AdsCoinDialog.Show()!;
         f.Ui.Step();
-        double coins = f.Client.Player.Coin;
-        f.Ui.Find<AdsCoinDialog>(group).BtnAds();
+        var d = f.Ui.Find<AdsCoinDialog>(group);
+        double coins = f.Client.Player.Coin, reward = d.RewardCoin;
+        Assert.True(reward > 0);
+        d.BtnAds();
         f.Start();
         group.Close();
-        Assert.False(group.IsOpen);
         var next = AdsDiamondDialog.Show()!;
         f.Ui.Step();
 
+        // The player watched it: the reward comes, the dialog opened since stays.
         f.Finish("{\"Status\":true}");
-        Assert.Equal(coins, f.Client.Player.Coin);
+        Assert.Equal(coins + reward, f.Client.Player.Coin);
+        Assert.Equal(LocalizedUtil.T(LString.UI_LUCKYTURNITEM_GETREWARD_1, SUtility.FormatBigNum(reward, 2)), f.Tip);
         Assert.True(next.IsOpen);
         Assert.False(f.Sound.SfxSource.Mute);
-        Assert.True(f.Ui.Game.Logged(RewardedVideo.ExpiredLog));
+
+        f.Finish("{\"Status\":true}");
+        Assert.Equal(coins + reward, f.Client.Player.Coin);
+        Assert.True(next.IsOpen);
+    }
+
+    [Fact]
+    public void A_late_finish_for_a_pooled_dialog_shown_again_pays_the_old_showing_and_leaves_the_new_one_its_own_reward()
+    {
+        using var f = new AdsFixture();
+        SecurePrefs.SetInt("FreeNum", 2);
+        var first = AdsDiamondDialog.Show()!;
+        f.Ui.Step();
+        var d = f.Ui.Find<AdsDiamondDialog>(first);
+        int diamonds = f.Client.Player.Diamond;
+        d.BtnAds();
+        f.Start();
+        first.Close(destroy: false);
+        var again = AdsDiamondDialog.Show()!;
+        f.Ui.Step();
+        Assert.Same(d, f.Ui.Find<AdsDiamondDialog>(again));
+
+        f.Finish("{\"Status\":true}");
+        Assert.Equal(diamonds + 5, f.Client.Player.Diamond);
+        Assert.Equal(diamonds + 5, f.Ui.Game.ReadSave()["ModPlayer"]["Diamond"].OptInt());
+        Assert.Equal(1, SecurePrefs.GetInt("FreeNum"));
+        Assert.True(again.IsOpen);
+        Assert.Equal("Free today: 1/2", d.txtWatchTimes.Text);
+
+        d.BtnAds();
+        f.Start();
+        f.Finish("{\"Status\":true}");
+        Assert.Equal(diamonds + 10, f.Client.Player.Diamond);
+        Assert.Equal(0, SecurePrefs.GetInt("FreeNum"));
+        Assert.False(again.IsOpen);
     }
 
     [Fact]
