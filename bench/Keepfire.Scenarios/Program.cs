@@ -2,12 +2,14 @@ using System.Globalization;
 using Keepfire.Scenarios;
 
 // dotnet run -c Release --project bench/Keepfire.Scenarios -- A|B|C|all [--minutes N] [--warmup S] [--out DIR]
+// (-- merge: the whole-save serialisations of nine hand merges; -- render: see RenderScenario)
 // Each scenario runs on its own thread (the engine's state is per thread), headless, fixed seed, 60 Hz.
 // The main board is shown over the field as in the game (--no-board leaves it out).
 // --render also runs the engine's render passes into a null context each frame and reports them apart.
 // --trace-alloc also prints the sampled allocations of the measured frames by type.
 // Exit code 1 when a check fails (B: a kill not paid exactly once), 2 on bad arguments.
 if (args.Length > 0 && args[0] == "render") return RenderScenario.Run(args[1..]);
+if (args.Length > 0 && args[0] == "merge") return HandMerge.Run();
 var kinds = new List<ScenarioKind>();
 double minutes = 5, warmup = 60;
 string? outDir = null;

@@ -145,7 +145,7 @@ public static class Report
             b.AppendLine(Row("save: write (with flush), written saves", x.Write, "ms"));
             b.AppendLine(Row("save: flush alone, written saves", x.Flush, "ms"));
             b.AppendLine(Row("save: write without flush, written saves", x.WriteNoFlush, "ms"));
-            b.AppendLine(Row("save: total (Client.Save), all saves", x.SaveTotal, "ms"));
+            b.AppendLine(Row("save: total (one whole write), all saves", x.SaveTotal, "ms"));
         }
         b.AppendLine();
         b.AppendLine("allocation outside save frames: " + x.SteadyBytes + " B over " + x.SteadyFrames + " frames, " + x.SteadyAllocFrames

@@ -33,8 +33,8 @@ sealed class SoakGame : IDisposable
         DataDir = dataDir;
         Clock = clock;
         clockStart = clock.UtcNow;
-        var options = new HostOptions { Headless = true, DataDir = dataDir, Lang = lang };
-        Engine = Keepfire.Desktop.Program.CreateEngine(options, new EngineOptions
+        var options = new HostOptions { Headless = true, DataDir = dataDir };
+        Engine = Keepfire.Desktop.Program.CreateEngine(options, new Keepfire.Desktop.GameOptions { Lang = lang }, new EngineOptions
         {
             DataFolder = dataDir,
             AssetFolder = DeviceInfo.FindAssetFolder(),

@@ -8,7 +8,7 @@ static class DevScenes
     static readonly Dictionary<string, Action<GameEngine>> Register = new(StringComparer.OrdinalIgnoreCase)
     {
         ["title"] = e => Core.TitleScene.Register(e),
-        ["gallery"] = e => Keepfire.Engine.UI.Gallery.UIGallery.Register(e),
+        ["gallery"] = e => Keepfire.Engine.UI.Gallery.UIGallery.Register(e, GameGallery.Samples),
         [WorldTestScene.Name] = WorldTestScene.Register,
         [Keepfire.UI.DevDialogsScene.Name] = Keepfire.UI.DevDialogsScene.Register,
         [Keepfire.UI.DevAdsScene.Name] = Keepfire.UI.DevAdsScene.Register,

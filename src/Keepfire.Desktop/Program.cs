@@ -10,19 +10,20 @@ public static class Program
     public static int Main(string[] args)
     {
         HostOptions options;
+        GameOptions game;
         try
         {
-            options = HostOptions.Parse(args);
+            options = GameOptions.Parse(args, out game);
         }
         catch (HostOptions.HelpRequested)
         {
-            Console.Out.WriteLine(HostOptions.Usage);
+            Console.Out.WriteLine(GameOptions.Usage);
             return 0;
         }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine("Keepfire: " + ex.Message);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(GameOptions.Usage);
             return 2;
         }
 
@@ -37,22 +38,22 @@ public static class Program
             return refusal == Core.DataFolderLock.Refusal.HeldByAnotherCopy ? 3 : 1;
         }
         string assets = DeviceInfo.FindAssetFolder();
-        return options.Headless ? RunHeadless(options, dataDir, assets, folderLock) : RunWindow(options, dataDir, assets, folderLock);
+        return options.Headless ? RunHeadless(options, game, dataDir, assets, folderLock) : RunWindow(options, game, dataDir, assets, folderLock);
     }
 
-    static GameEngine CreateEngine(HostOptions options, string dataDir, string assets, Core.DataFolderLock folderLock) =>
-        CreateEngine(options, new EngineOptions { DataFolder = dataDir, AssetFolder = assets }, folderLock);
+    static GameEngine CreateEngine(HostOptions options, GameOptions game, string dataDir, string assets, Core.DataFolderLock folderLock) =>
+        CreateEngine(options, game, new EngineOptions { DataFolder = dataDir, AssetFolder = assets }, folderLock);
 
     /// <summary>
     /// The game's engine as the executable starts it: title scene, then the start-up chain (or a developer
     /// scene). The soak runner passes its own clock, input and seed in <paramref name="engineOptions"/>.
     /// </summary>
-    public static GameEngine CreateEngine(HostOptions options, EngineOptions engineOptions, Core.DataFolderLock? folderLock = null)
+    public static GameEngine CreateEngine(HostOptions options, GameOptions game, EngineOptions engineOptions, Core.DataFolderLock? folderLock = null)
     {
         string dataDir = engineOptions.DataFolder;
         var engine = new GameEngine(engineOptions);
         // --lang wins over the stored, built-in and device languages for this run.
-        Framework.Localization.LocalizationStartup.CommandLineLanguage = options.Lang;
+        Framework.Localization.LocalizationStartup.CommandLineLanguage = game.Lang;
         engine.Logger.Info("Keepfire starting; data folder " + dataDir);
         if (folderLock is not null)
             foreach (var note in folderLock.Notes) engine.Logger.Error(note, "DataFolderLock");
@@ -69,10 +70,10 @@ public static class Program
         return engine;
     }
 
-    static int RunHeadless(HostOptions options, string dataDir, string assets, Core.DataFolderLock folderLock)
+    static int RunHeadless(HostOptions options, GameOptions game, string dataDir, string assets, Core.DataFolderLock folderLock)
     {
         GameEngine engine;
-        try { engine = CreateEngine(options, dataDir, assets, folderLock); }
+        try { engine = CreateEngine(options, game, dataDir, assets, folderLock); }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine("Keepfire: " + ex.Message);
@@ -93,15 +94,15 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(HostOptions options, string dataDir, string assets, Core.DataFolderLock folderLock)
+    static int RunWindow(HostOptions options, GameOptions game, string dataDir, string assets, Core.DataFolderLock folderLock)
     {
         try
         {
             using var host = new MonoGameHost(options, h =>
             {
-                var engine = CreateEngine(options, dataDir, assets, folderLock);
+                var engine = CreateEngine(options, game, dataDir, assets, folderLock);
                 // The hub exists once the engine does: the start-up chain made it.
-                if (options.QuitOnBoard && Core.Client.Ins is { } client) QuitOnBoard.Attach(h, client);
+                if (game.QuitOnBoard && Core.Client.Ins is { } client) QuitOnBoard.Attach(h, client);
                 return engine;
             });
             // Ended from outside (a terminal's Ctrl+C, a session logging out): quit as a closed window does, saving first.

@@ -5,6 +5,7 @@ using Keepfire.Engine.Audio;
 using Keepfire.Engine.Core;
 using Keepfire.Engine.Mathf;
 using Keepfire.Engine.Physics;
+using Keepfire.Board;
 using Keepfire.Engine.World;
 
 namespace Keepfire.Desktop;
@@ -28,6 +29,7 @@ static class WorldTestScene
 
     static void Build(GameEngine engine)
     {
+        FieldLayout.PlaceCamera(engine);
         var root = new Node("World");
         Ground(root, "Floor", new Vector3(0, 0, 40), new Vector2(FieldLayout.FieldHalfWidth * 2 + 8, 420), Color.FromBytes(0x2E, 0x3B, 0x4E), -30, null);
         Ground(root, "Warning", new Vector3(0, 0, (FieldLayout.WarningZ + FieldLayout.EndLineZ) / 2), new Vector2(FieldLayout.FieldHalfWidth * 2, FieldLayout.WarningZ - FieldLayout.EndLineZ), new Color(0.9f, 0.2f, 0.2f, 0.25f), -20, null);

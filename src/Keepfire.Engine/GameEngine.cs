@@ -37,6 +37,7 @@ public sealed class GameEngine : IDisposable
     readonly List<Component> componentDestroyQueue = new();
     readonly List<IEngineSystem> systems = new();
     readonly List<IRenderPass> passes = new();
+    readonly SafeList<Action> frameEndHooks = new();
     bool passesSorted;
     bool quitting;
 
@@ -132,11 +133,19 @@ public sealed class GameEngine : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Runs <paramref name="hook"/> last in every frame's end of frame, after the deferred destroys and the
+    /// finished loads: whatever the frame changed, from any callback, has happened by then.
+    /// </summary>
+    public void AddFrameEndHook(Action hook) => frameEndHooks.Add(hook);
+
+    public void RemoveFrameEndHook(Action hook) => frameEndHooks.Remove(hook);
+
     // ---- the frame ----
 
     /// <summary>
     /// One frame, in a fixed order: clock, input, pending starts, fixed steps, update, routines,
-    /// tweens, late update, end of frame (routines, destroys, scene and asset loads), layout.
+    /// tweens, late update, end of frame (routines, destroys, scene and asset loads, frame-end hooks), layout.
     /// Rendering is the host's, after this returns.
     /// </summary>
     public void Step(float unscaledDelta)
@@ -181,6 +190,7 @@ public sealed class GameEngine : IDisposable
         Scenes.FinishLoads();
         Resources.FinishLoads();
         FlushDestroys();
+        RunFrameEndHooks();
 
         for (int i = 0; i < systems.Count; i++)
         {
@@ -202,6 +212,25 @@ public sealed class GameEngine : IDisposable
         {
             try { passes[i].Render(this, ctx); }
             catch (Exception ex) { Logger.Exception(ex, passes[i].GetType().Name + ".Render"); }
+        }
+    }
+
+    void RunFrameEndHooks()
+    {
+        frameEndHooks.BeginWalk();
+        try
+        {
+            for (int i = 0; i < frameEndHooks.Count; i++)
+            {
+                var hook = frameEndHooks[i];
+                if (hook is null) continue;
+                try { hook(); }
+                catch (Exception ex) { Logger.Exception(ex, (hook.Target?.ToString() ?? "frame end") + ".FrameEnd"); }
+            }
+        }
+        finally
+        {
+            frameEndHooks.EndWalk();
         }
     }
 

@@ -39,10 +39,12 @@ switch (mode)
                 Console.Error.WriteLine("hub did not start: " + client.StartupError);
                 return 3;
             }
+            // One change a frame, written at the frame's end.
             for (bool first = true; ; first = false)
             {
                 probe.Counter++;
                 client.Save(null);
+                host.Step();
                 if (first) Console.Out.WriteLine("ready");
             }
         }
@@ -64,6 +66,9 @@ sealed class CounterModule : BaseModule
 
     public void Ready() { }
     public void Destroy() { }
+
+    // The last place: it saves after every game module.
+    public ModuleSlot Slot => ModuleSlot.Scan;
     public string? ToJsonKey() => "ModProbe";
 
     public JObject? ToJsonValue() => new()

@@ -16,6 +16,20 @@ public sealed class TestEngine : IDisposable
 
     public GameEngine Engine => Host.Engine;
 
+    /// <summary>
+    /// A host whose camera looks down a long strip of ground along +z from high above and behind it, where
+    /// the world tests stand their things.
+    /// </summary>
+    public static TestEngine LookingDownTheGround()
+    {
+        var t = new TestEngine();
+        t.LookDownTheGround();
+        return t;
+    }
+
+    public void LookDownTheGround() =>
+        Keepfire.Engine.Camera.WorldCamera.For(Engine).LookAt(new System.Numerics.Vector3(0, 300, -260), new System.Numerics.Vector3(0, 0, 20), 50);
+
     public void Dispose()
     {
         Host.Dispose();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Keepfire.Engine.Core;
 using Keepfire.Engine.Mathf;
-using Keepfire.Engine.World;
 
 namespace Keepfire.Engine.Camera;
 
@@ -9,7 +8,8 @@ namespace Keepfire.Engine.Camera;
 /// The fixed perspective camera that looks down the field. "Screen" here is the reference canvas
 /// (1080 × 1920 units, y down), the space the pointer is reported in. Depth is the distance along the
 /// view direction, as a camera-space z: a screen point plus a depth gives back a world point.
-/// World x grows to the right of the screen, y is up, z runs away from the camera.
+/// World x grows to the right of the screen, y is up, z runs away from the camera. A game places it
+/// (<see cref="LookAt"/>) for its scenes; until then it looks at the origin from above and behind.
 /// </summary>
 public sealed class WorldCamera : IEngineSystem
 {
@@ -19,7 +19,10 @@ public sealed class WorldCamera : IEngineSystem
     Vector3 forward, right, up;
     float tanHalf, aspect;
 
-    public WorldCamera() : this(FieldLayout.CameraEye, FieldLayout.CameraTarget, FieldLayout.CameraFieldOfView) { }
+    public static readonly Vector3 DefaultEye = new(0, 10, -10);
+    public const float DefaultFieldOfView = 60f;
+
+    public WorldCamera() : this(DefaultEye, Vector3.Zero, DefaultFieldOfView) { }
 
     public WorldCamera(Vector3 eye, Vector3 target, float verticalFieldOfView)
     {
@@ -29,7 +32,7 @@ public sealed class WorldCamera : IEngineSystem
         Rebuild();
     }
 
-    /// <summary>The engine's main camera, set up with the field layout on first use.</summary>
+    /// <summary>The engine's main camera, made on first use.</summary>
     public static WorldCamera For(GameEngine engine)
     {
         var c = engine.GetSystem<WorldCamera>();
@@ -39,6 +42,15 @@ public sealed class WorldCamera : IEngineSystem
             engine.AddSystem(c);
         }
         return c;
+    }
+
+    /// <summary>Moves the eye and the point looked at, and sets the vertical field of view in degrees.</summary>
+    public void LookAt(Vector3 eye, Vector3 target, float verticalFieldOfView)
+    {
+        this.eye = eye;
+        this.target = target;
+        fov = Math.Clamp(verticalFieldOfView, 1, 170);
+        Rebuild();
     }
 
     public Vector3 Eye { get => eye; set { eye = value; Rebuild(); } }

@@ -2,17 +2,26 @@ using System.Globalization;
 
 namespace Keepfire.Engine.Hosting;
 
-/// <summary>The command line of the executable.</summary>
+/// <summary>The options a game adds to the host's command line.</summary>
+public interface IGameOptions
+{
+    /// <summary>Takes <paramref name="option"/> when it is one of the game's; <paramref name="value"/> reads the value after it.</summary>
+    bool TryParse(string option, Func<string> value);
+
+    /// <summary>Once every option is read: throws <see cref="ArgumentException"/> when the game's clash with the host's.</summary>
+    void Check(HostOptions host);
+
+    /// <summary>The game's lines of the usage text, each ending in a line break.</summary>
+    string UsageLines { get; }
+}
+
+/// <summary>The host's part of the executable's command line.</summary>
 public sealed class HostOptions
 {
     public string? DataDir { get; set; }
     public bool Headless { get; set; }
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
-    public string? Lang { get; set; }
-
-    /// <summary>(window) Quit, saving as on close, right after the first frame that shows the career board.</summary>
-    public bool QuitOnBoard { get; set; }
 
     /// <summary>A developer scene to start in instead of the game ("world", "gallery").</summary>
     public string? Scene { get; set; }
@@ -21,23 +30,26 @@ public sealed class HostOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
 
-    public static string Usage =>
-        """
-        Usage: Keepfire [options]
+    /// <summary>The usage text of <paramref name="program"/>: the host's options, then the game's.</summary>
+    public static string UsageOf(string program, IGameOptions? game = null) =>
+        "Usage: " + program + " [options]\n"
+        + """
           --data-dir DIR     keep the save, preferences and logs in DIR
           --headless         run without a window, on a fixed 60 Hz step, as fast as it goes
           --frames N         run N frames, then quit as the window's close button does
           --screenshot FILE  (window) write a PNG of the last frame before quitting
-          --lang zh|zht|en   play in this language for this run
           --size WxH         window size in pixels (default 540x960)
           --scene NAME       start in a developer scene
-          --quit-on-board    (window) quit, saving as on close, right after the first frame with the
-                             career board on screen; prints that frame's time since process start
-          --help             show this text
-        """;
 
-    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
-    public static HostOptions Parse(IReadOnlyList<string> args)
+        """
+        + (game?.UsageLines ?? "")
+        + "  --help             show this text";
+
+    /// <summary>
+    /// Parses the arguments, the game's options first; throws <see cref="ArgumentException"/> with a readable
+    /// message on a bad one.
+    /// </summary>
+    public static HostOptions Parse(IReadOnlyList<string> args, IGameOptions? game = null)
     {
         var o = new HostOptions();
         for (int i = 0; i < args.Count; i++)
@@ -49,6 +61,7 @@ public sealed class HostOptions
                     throw new ArgumentException(a + " needs a value");
                 return args[++i];
             }
+            if (game is not null && game.TryParse(a, Value)) continue;
             switch (a)
             {
                 case "--data-dir": o.DataDir = Value(); break;
@@ -62,15 +75,7 @@ public sealed class HostOptions
                         break;
                     }
                 case "--screenshot": o.Screenshot = Value(); break;
-                case "--lang":
-                    {
-                        string v = Value();
-                        if (v != "zh" && v != "zht" && v != "en") throw new ArgumentException("--lang takes zh, zht or en, not " + v);
-                        o.Lang = v;
-                        break;
-                    }
                 case "--scene": o.Scene = Value(); break;
-                case "--quit-on-board": o.QuitOnBoard = true; break;
                 case "--size":
                     {
                         string v = Value();
@@ -89,8 +94,7 @@ public sealed class HostOptions
             }
         }
         if (o.Headless && o.Screenshot is not null) throw new ArgumentException("--screenshot needs a window; drop --headless");
-        if (o.Headless && o.QuitOnBoard) throw new ArgumentException("--quit-on-board needs a window; drop --headless");
-        if (o.Scene is not null && o.QuitOnBoard) throw new ArgumentException("--quit-on-board waits for the career board; drop --scene");
+        game?.Check(o);
         return o;
     }
 

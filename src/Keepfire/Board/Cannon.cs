@@ -140,7 +140,7 @@ public sealed partial class Cannon : Behaviour, IReusableObject
     {
         Node.SetParent(place, worldPositionStays: true);
         var p = place.Position;
-        Node.Position = new Vector3(p.X, Keepfire.Engine.World.FieldLayout.CannonHeight, p.Z);
+        Node.Position = new Vector3(p.X, FieldLayout.CannonHeight, p.Z);
         Node.Rotation = Quaternion.Identity;
         IsCanFire = place.Tag == WeaponBase.TagName;
     }
@@ -181,10 +181,10 @@ public sealed partial class Cannon : Behaviour, IReusableObject
         var module = Module;
         var mode = Client.Ins?.Game?.Mode ?? GameMode.Normal;
         if (module is { IsFireOnCommand: true } && Engine.Input.PointerHeld
-            && WorldCamera.For(Engine).ScreenToGround(Engine.Input.PointerCanvas, Keepfire.Engine.World.FieldLayout.CannonHeight, out var p))
+            && WorldCamera.For(Engine).ScreenToGround(Engine.Input.PointerCanvas, FieldLayout.CannonHeight, out var p))
         {
             float z = mode == GameMode.Secret ? MathF.Max(Node.Position.Z + 5, p.Z) : p.Z;
-            TurnTowards(new Vector3(p.X, Keepfire.Engine.World.FieldLayout.CannonHeight, z), ManualAimTurnTime, dt);
+            TurnTowards(new Vector3(p.X, FieldLayout.CannonHeight, z), ManualAimTurnTime, dt);
             return;
         }
         if (mode != GameMode.Normal) return;

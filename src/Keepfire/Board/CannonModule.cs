@@ -161,6 +161,7 @@ public sealed class CannonModule : BaseModule, IUpdateModule
         actUnlock = null;
     }
 
+    public ModuleSlot Slot => ModuleSlot.Cannon;
     public string? ToJsonKey() => SaveKey;
 
     public JObject? ToJsonValue()

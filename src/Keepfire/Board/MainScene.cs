@@ -56,6 +56,7 @@ public static partial class MainScene
     static void Build(Scene scene)
     {
         var engine = scene.Engine;
+        FieldLayout.PlaceCamera(engine);
         var physics = PhysicsWorld.For(engine);
         physics.DefineLayer(CannonLayer, Cannon.LayerNormal);
         physics.DefineLayer(ActiveCannonLayer, Cannon.LayerActive);

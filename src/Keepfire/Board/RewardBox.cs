@@ -93,8 +93,9 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
         {
             // The box leaves the grid whatever the player chooses.
             var row = Cell is { } cell ? Client.Ins?.Cannon.TakeBigBox(cell) : null;
-            if (row is null) Pool?.Unspawn(Node);
-            else dialog(paid => GrantBig(row, paid));
+            // The board's view has taken the box away; without one (or without the box on the board) it goes here.
+            if (Node.ActiveSelf) Pool?.Unspawn(Node);
+            if (row is not null) dialog(paid => GrantBig(row, paid));
         }
     }
 
@@ -113,8 +114,10 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
         timing = null;
         Node.DoScale(0, ShrinkTime).OnComplete(() =>
         {
-            // The module's board shows the cannon in its place; a box it no longer holds just goes.
-            if (Cell is not { } cell || Client.Ins?.Cannon.OpenLittleBox(cell) != true) Pool?.Unspawn(Node);
+            // The board's view shows the cannon in the box's place and takes the box away; a box the board
+            // no longer holds (or one without a view) just goes.
+            if (Cell is { } cell) Client.Ins?.Cannon.OpenLittleBox(cell);
+            if (Node.ActiveSelf) Pool?.Unspawn(Node);
         });
     }
 

@@ -33,6 +33,7 @@ public sealed class EnemyModule : BaseModule
 
     public void Destroy() => enemyDic.Clear();
 
+    public ModuleSlot Slot => ModuleSlot.Enemy;
     public string? ToJsonKey() => null;
 
     public JObject? ToJsonValue() => null;

@@ -91,6 +91,8 @@ public sealed partial class GameModule
             return false;
         }
 
+        // What the old scene changed is written before the switch stops the saves.
+        Client.Ins?.Flush();
         IsLoadingScene = true;
         Mode = mode;
         GameManager.Ins?.Pool.Clear();

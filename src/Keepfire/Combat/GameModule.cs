@@ -104,6 +104,7 @@ public sealed partial class GameModule : BaseModule, IUpdateModule, ISceneLoadin
         if (engine is not null && onSceneLoaded is not null) engine.Scenes.SceneLoaded -= onSceneLoaded;
     }
 
+    public ModuleSlot Slot => ModuleSlot.Game;
     public string? ToJsonKey() => SaveKey;
 
     public JObject? ToJsonValue() => new()

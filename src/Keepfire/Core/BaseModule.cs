@@ -10,6 +10,9 @@ namespace Keepfire.Core;
 /// </summary>
 public interface BaseModule
 {
+    /// <summary>The module's place in the hub; a stand-in takes the place of the module it stands for.</summary>
+    ModuleSlot Slot { get; }
+
     /// <param name="db">the game tables; copy what you need, the hub drops them after start-up</param>
     /// <param name="json">the whole saved object; read your own member by your save key</param>
     /// <param name="cb">call once when the next module may start (now or from a later completion)</param>

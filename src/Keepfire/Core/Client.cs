@@ -13,7 +13,8 @@ namespace Keepfire.Core;
 /// <summary>
 /// The hub of the game's logic: one per process, on its own persistent node "Client". It owns one
 /// instance of every module, initialises them one after the other with the tables and the saved
-/// object, and rewrites the save file whole on request.
+/// object, and rewrites the save file whole: <see cref="Save"/> marks a change, and the hub writes once at
+/// the end of the frame in which something changed, or at once on pause, quit and before a scene switch.
 /// </summary>
 public sealed class Client : Behaviour
 {
@@ -21,29 +22,8 @@ public sealed class Client : Behaviour
     public const string LoadBoardPath = "UI/Load/LoadBoard";
     public const string MainSceneName = "Main";
 
-    /// <summary>
-    /// Every module class in its fixed place. The list order is the order of Init, Ready, Destroy and of
-    /// the save file's members; a module added with <see cref="AddModule(BaseModule)"/> takes its place here.
-    /// </summary>
-    public static readonly string[] ModuleOrder =
-    {
-        "NativeModule", "EventModule", "AdsModule", "AnalytcsModule", "LoginModule", "IAPModule",
-        "NotificationModule", "WordFilterModule", "SystemModule", "TimerModule", "GameModule", "PlayerModule",
-        "BankModule", "CannonModule", "EnemyModule", "LeaderBoardModule", "BattleModule", "ShopModule",
-        "SecretModule", "DailySignModule", "LuckyTurnModule", "ToturialModule", "ScanModule",
-    };
-
-    /// <summary>The save key of each module in <see cref="ModuleOrder"/> (null: it stores nothing).</summary>
-    public static readonly string?[] ModuleSaveKeys =
-    {
-        null, null, null, null, null, null,
-        null, null, null, null, "ModGame", "ModPlayer",
-        "ModBank", "ModCannon", null, "LeaderBoard", "ModBattle", "ModShop",
-        "ModSecret", "DailySign", "LuckyTurn", "ToturialModule", "ModScan",
-    };
-
     /// <summary>The modules the per-frame tick calls, in this order, when the hub holds them.</summary>
-    public static readonly string[] TickOrder = { "PlayerModule", "GameModule", "CannonModule", "TimerModule", "ShopModule" };
+    static readonly ModuleSlot[] TickSlots = { ModuleSlot.Player, ModuleSlot.Game, ModuleSlot.Cannon, ModuleSlot.Timer, ModuleSlot.Shop };
 
     [ThreadStatic] static Client? ins;
 
@@ -72,7 +52,7 @@ public sealed class Client : Behaviour
     // Cannon, Enemy, LeaderBoard, Battle, Shop, Secret, Sign, LuckyTurn, Toturial, Scan after Timer.
     public NativeModule Native = null!;
     public EventModule Event = null!;
-    /// <summary>The ads facade; null when a stand-in of the same class name was added in its place.</summary>
+    /// <summary>The ads facade; null when a stand-in was added in its place.</summary>
     public Keepfire.Platform.AdsModule? Ads;
     public WordFilterModule WordFilter = null!;
     // Inside this class the field hides the System namespace: name framework types through usings.
@@ -87,6 +67,8 @@ public sealed class Client : Behaviour
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
+    Action flushNow = null!;
+    bool changed;
 
     // Modules whose Init or Ready threw: they get no ticks and write nothing. The sections this session
     // writes back exactly as they were read: those of the failed modules, and the members no module of this
@@ -132,6 +114,11 @@ public sealed class Client : Behaviour
         ins = this;
         SaveFile = new SaveDataFile(Engine);
         Config = LoadConfig();
+        flushNow = FlushLogged;
+        // Last in the frame, and after every pause and quit handler: whatever they changed is written.
+        Engine.AddFrameEndHook(flushNow);
+        Engine.Paused += flushNow;
+        Engine.Quitting += flushNow;
     }
 
     // A build without a readable configuration still starts, on the initial values, and says why.
@@ -167,7 +154,7 @@ public sealed class Client : Behaviour
         AddModule(out Native);
         AddModule(out Event);
         // A stand-in added before Init (tests) keeps the slot.
-        if (!HasModule("AdsModule")) AddModule(Ads = new Keepfire.Platform.AdsModule());
+        if (!HasSlot(ModuleSlot.Ads)) AddModule(Ads = new Keepfire.Platform.AdsModule());
         AddModule(out WordFilter);
         AddModule(out System);
         AddModule(out Timer);
@@ -185,38 +172,31 @@ public sealed class Client : Behaviour
         AddModule(mod);
     }
 
-    bool HasModule(string className)
+    bool HasSlot(ModuleSlot slot)
     {
         foreach (var m in modList)
-            if (m.GetType().Name == className) return true;
+            if (m.Slot == slot) return true;
         return false;
     }
 
-    /// <summary>The place of a module class in <see cref="ModuleOrder"/>; past the end for classes not listed there.</summary>
-    public static int SlotOf(BaseModule module)
-    {
-        int i = Array.IndexOf(ModuleOrder, module.GetType().Name);
-        return i < 0 ? ModuleOrder.Length : i;
-    }
-
-    /// <summary>Adds a module at its fixed place in the list (after others of the same place).</summary>
+    /// <summary>Adds a module at its place in the list (after others of the same place).</summary>
     public void AddModule(BaseModule module)
     {
         if (initStarted) throw new InvalidOperationException("modules are added before the hub initialises");
-        int slot = SlotOf(module);
+        var slot = module.Slot;
         int at = modList.Count;
-        while (at > 0 && SlotOf(modList[at - 1]) > slot) at--;
+        while (at > 0 && modList[at - 1].Slot > slot) at--;
         modList.Insert(at, module);
-        if (slot < ModuleOrder.Length && ModuleOrder[slot] == "GameModule" && module is ISceneLoadingFlag flag) gameLoading = flag;
+        if (slot == ModuleSlot.Game && module is ISceneLoadingFlag flag) gameLoading = flag;
         RebuildTicks();
     }
 
     void RebuildTicks()
     {
         var list = new List<IUpdateModule>();
-        foreach (string name in TickOrder)
+        foreach (var slot in TickSlots)
             foreach (var m in modList)
-                if (m is IUpdateModule u && m.GetType().Name == name && !failed.Contains(m)) list.Add(u);
+                if (m is IUpdateModule u && m.Slot == slot && !failed.Contains(m)) list.Add(u);
         ticks = list.ToArray();
     }
 
@@ -389,14 +369,36 @@ public sealed class Client : Behaviour
     }
 
     /// <summary>
-    /// Rewrites the save file from every module, unless the hub is not initialised yet or the game is
+    /// Marks the game as changed: the save file is rewritten from every module at the end of this frame
+    /// (or sooner, by <see cref="Flush"/>). Does nothing before the hub is initialised or while the game is
     /// switching scenes. <paramref name="onDone"/> is not called.
     /// </summary>
     public void Save(Action<Exception?>? onDone)
     {
         if (!Inited) return;
         if (gameLoading is { IsLoadingScene: true }) return;
+        changed = true;
+        SaveStats.Requests++;
+    }
+
+    /// <summary>Something changed since the save file was last written.</summary>
+    public bool HasUnsavedChanges => changed;
+
+    /// <summary>Writes the save file now if something changed since it was last written.</summary>
+    public void Flush()
+    {
+        if (!changed) return;
+        // A change marked before a switch began waits for the switch to end.
+        if (gameLoading is { IsLoadingScene: true }) return;
+        changed = false;
         SaveData();
+    }
+
+    // For the engine's hooks, which have no caller to hand a module's fault to.
+    void FlushLogged()
+    {
+        try { Flush(); }
+        catch (Exception ex) { Log.Exception(ex, "[Save Data]"); }
     }
 
     /// <summary>How many saves were written and how long the last one took.</summary>
@@ -457,6 +459,7 @@ public sealed class Client : Behaviour
     /// <summary>Destroys every object of every scene and the hub with its modules, then loads "Main".</summary>
     public void RestartGame()
     {
+        Flush();
         var engine = Engine;
         engine.Scenes.DestroyAll();
         if (!IsDestroyed) Node.Destroy();
@@ -469,6 +472,11 @@ public sealed class Client : Behaviour
 
     protected override void OnDestroy()
     {
+        // A change of the hub's last frame is written before its modules go.
+        FlushLogged();
+        Engine.RemoveFrameEndHook(flushNow);
+        Engine.Paused -= flushNow;
+        Engine.Quitting -= flushNow;
         foreach (var m in modList)
         {
             try { m.Destroy(); }

@@ -54,6 +54,8 @@ public sealed class EventModule : BaseModule
     public void Init(JsonLiteDB db, JObject json, Action cb) => cb?.Invoke();
     public void Ready() { }
     public void Destroy() { }
+
+    public ModuleSlot Slot => ModuleSlot.Event;
     public string? ToJsonKey() => null;
     public JObject? ToJsonValue() => null;
 }

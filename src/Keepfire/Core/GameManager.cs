@@ -50,6 +50,7 @@ public sealed class GameManager : GenericSingleton<GameManager>
         if (client is not { Inited: true }) return;
         client.Game?.OnLeave();
         client.Save(null);
+        client.Flush();
     }
 }
 

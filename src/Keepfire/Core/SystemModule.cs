@@ -28,6 +28,7 @@ public sealed class SystemModule : BaseModule
         MainLeftNotifyMark.Reset();
     }
 
+    public ModuleSlot Slot => ModuleSlot.System;
     public string? ToJsonKey() => null;
     public JObject? ToJsonValue() => null;
 

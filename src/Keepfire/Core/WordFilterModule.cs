@@ -21,6 +21,8 @@ public sealed class WordFilterModule : BaseModule
     });
 
     public void Destroy() { }
+
+    public ModuleSlot Slot => ModuleSlot.WordFilter;
     public string? ToJsonKey() => null;
     public JObject? ToJsonValue() => null;
 

@@ -87,6 +87,7 @@ public sealed class BankModule : BaseModule
         bankDic.Clear();
     }
 
+    public ModuleSlot Slot => ModuleSlot.Bank;
     public string? ToJsonKey() => SaveKey;
 
     public JObject? ToJsonValue() => new() { ["BankCoinNum"] = BankCoinNum };

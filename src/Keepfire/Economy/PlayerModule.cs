@@ -10,7 +10,7 @@ namespace Keepfire.Economy;
 /// <summary>
 /// The player's own state: coins and diamonds, the career rank with its kill counter, bought auto-merge
 /// time, the nickname and the last offline grant. Saved under "ModPlayer". Coin changes ride with the
-/// next save; every diamond change saves at once.
+/// next save; every diamond change saves (written by the end of its frame).
 /// </summary>
 public sealed partial class PlayerModule : BaseModule, IUpdateModule
 {
@@ -177,6 +177,7 @@ public sealed partial class PlayerModule : BaseModule, IUpdateModule
         UnSpawnEnemy.EventUnSpawnAll.Remove(onUnSpawnTrigger);
     }
 
+    public ModuleSlot Slot => ModuleSlot.Player;
     public string? ToJsonKey() => SaveKey;
 
     public JObject? ToJsonValue()
@@ -231,14 +232,14 @@ public sealed partial class PlayerModule : BaseModule, IUpdateModule
         return false;
     }
 
-    /// <summary>Adds diamonds (the sum stops at 0 and at int.MaxValue) and saves at once.</summary>
+    /// <summary>Adds diamonds (the sum stops at 0 and at int.MaxValue) and saves.</summary>
     public void GetDiamond(int dianmond)
     {
         AddDiamond(dianmond);
         Client.Ins?.Save(null);
     }
 
-    /// <summary>Takes diamonds (the balance stops at 0) and saves at once; callers check the balance.</summary>
+    /// <summary>Takes diamonds (the balance stops at 0) and saves; callers check the balance.</summary>
     public void UseDiamond(int dianmond)
     {
         AddDiamond(-(long)dianmond);

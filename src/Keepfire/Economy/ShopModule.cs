@@ -110,6 +110,7 @@ public sealed class ShopModule : BaseModule, IUpdateModule
         cannonInfoDic.Clear();
     }
 
+    public ModuleSlot Slot => ModuleSlot.Shop;
     public string? ToJsonKey() => SaveKey;
 
     public JObject? ToJsonValue()

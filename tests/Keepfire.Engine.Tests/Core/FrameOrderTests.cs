@@ -67,6 +67,7 @@ public sealed class FrameOrderTests
         var victim = new Node("victim");
         victim.AddComponent(new VictimProbe(probe.Calls));
         probe.Victim = victim;
+        t.Engine.AddFrameEndHook(() => probe.Calls.Add("frame-end"));
 
         t.Host.Step(0.02f);
         t.Host.Step(0.02f);
@@ -76,10 +77,29 @@ public sealed class FrameOrderTests
             "Awake", "OnEnable",
             // frame 1
             "input", "Start", "routine", "fixed", "Update", "destroy-deferred", "tween", "LateUpdate",
-            "victim-OnDestroy", "layout",
+            "victim-OnDestroy", "frame-end", "layout",
             // frame 2
-            "input", "fixed", "Update", "routine-after-null", "tween", "LateUpdate", "end-of-frame", "routine", "layout",
+            "input", "fixed", "Update", "routine-after-null", "tween", "LateUpdate", "end-of-frame", "routine", "frame-end", "layout",
         }, probe.Calls);
         Assert.True(victim.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_frame_end_hook_that_throws_is_logged_and_the_others_still_run_and_a_removed_one_stops()
+    {
+        using var t = new TestEngine();
+        var calls = new List<string>();
+        Action second = () => calls.Add("second");
+        t.Engine.AddFrameEndHook(() => throw new InvalidOperationException("hook fault"));
+        t.Engine.AddFrameEndHook(second);
+        t.Engine.AddFrameEndHook(() => calls.Add("third"));
+        t.Host.Step();
+        Assert.Equal(new[] { "second", "third" }, calls);
+        Assert.Contains(t.Engine.Logger.Entries(), e => e.Message.Contains("hook fault", StringComparison.Ordinal));
+
+        t.Engine.RemoveFrameEndHook(second);
+        calls.Clear();
+        t.Host.Step();
+        Assert.Equal(new[] { "third" }, calls);
     }
 }

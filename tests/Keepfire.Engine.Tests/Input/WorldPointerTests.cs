@@ -45,7 +45,7 @@ public sealed class WorldPointerTests
     [InlineData(2, 1, "a")]
     public void A_press_picks_the_topmost_shape_under_the_pointer(int priorityA, int priorityB, string expected)
     {
-        using var t = new TestEngine();
+        using var t = TestEngine.LookingDownTheGround();
         var log = new List<string>();
         var cam = WorldCamera.For(t.Engine);
         var a = Thing("a", new Vector3(0, 16, -100), 6, priorityA, log);
@@ -68,7 +68,7 @@ public sealed class WorldPointerTests
     [Fact]
     public void The_picked_object_keeps_the_pointer_until_release_wherever_it_goes()
     {
-        using var t = new TestEngine();
+        using var t = TestEngine.LookingDownTheGround();
         var log = new List<string>();
         var a = Thing("a", new Vector3(-30, 5, -104), 6, 0, log);
         var b = Thing("b", new Vector3(30, 5, -104), 6, 0, log);
@@ -95,7 +95,7 @@ public sealed class WorldPointerTests
     [InlineData(false, true)]
     public void A_press_the_UI_takes_never_reaches_the_world(bool over, bool captured)
     {
-        using var t = new TestEngine();
+        using var t = TestEngine.LookingDownTheGround();
         var log = new List<string>();
         var a = Thing("a", new Vector3(0, 5, -104), 6, 0, log);
         var ui = new FakeUI { IsPointerOverUI = over, PointerCapturedByUI = captured };
@@ -120,6 +120,7 @@ public sealed class WorldPointerTests
     {
         using var ui = new Tests.UI.UIFixture();
         var t = ui.Test;
+        t.LookDownTheGround();
         var log = new List<string>();
         var a = Thing("a", new Vector3(0, 5, -104), 6, 0, log);
         var at = ScreenOf(t, a.Position);
@@ -144,7 +145,7 @@ public sealed class WorldPointerTests
     [Fact]
     public void A_captured_object_that_goes_away_loses_the_pointer_quietly()
     {
-        using var t = new TestEngine();
+        using var t = TestEngine.LookingDownTheGround();
         var log = new List<string>();
         var a = Thing("a", new Vector3(0, 5, -104), 6, 0, log);
         t.Host.Input.State.PointerScreen = ScreenOf(t, a.Position);
@@ -162,7 +163,7 @@ public sealed class WorldPointerTests
     public void Dragging_at_the_press_depth_keeps_the_grab_offset()
     {
         // What a cannon does: remember its screen depth and the offset at the press, follow the pointer.
-        using var t = new TestEngine();
+        using var t = TestEngine.LookingDownTheGround();
         var cam = WorldCamera.For(t.Engine);
         var start = new Vector3(-30, 5, -104);
         var s = cam.WorldToScreen(start);

@@ -16,7 +16,7 @@ public sealed class WorldRendererTests
     [Fact]
     public void Items_draw_by_sorting_order_then_far_to_near()
     {
-        using var t = new TestEngine();
+        using var t = TestEngine.LookingDownTheGround();
         var log = new List<string>();
         var renderer = WorldRenderer.For(t.Engine);
         renderer.Canvas = new NullWorldCanvas { Log = log };
@@ -38,7 +38,7 @@ public sealed class WorldRendererTests
     [Fact]
     public void Sprites_shrink_with_distance_and_follow_node_scale()
     {
-        using var t = new TestEngine();
+        using var t = TestEngine.LookingDownTheGround();
         var canvas = new SizeProbe();
         WorldRenderer.For(t.Engine).Canvas = canvas;
         var near = Put("near", new Vector3(0, 5, -100), new WorldSprite { Size = new Vector2(8, 8) });
@@ -64,7 +64,7 @@ public sealed class WorldRendererTests
     [Fact]
     public void A_steady_frame_allocates_nothing()
     {
-        using var t = new TestEngine();
+        using var t = TestEngine.LookingDownTheGround();
         WorldRenderer.For(t.Engine).Canvas = new NullWorldCanvas();
         for (int i = 0; i < 40; i++)
         {

@@ -157,6 +157,7 @@ public sealed class BoardDropTests
         asked[0].Answer(true);
         Assert.Equal(coins + Math.Truncate(three.PriceFactor), b.Client.Player.Coin);
         Assert.Null(b.CellCannon(0));
+        b.G.Host.Step();
         Assert.Equal(0, b.G.ReadSave()["ModCannon"]["RestCannonList"][0].OptInt(-9));
         asked[0].Answer(true);
         Assert.Equal(coins + Math.Truncate(three.PriceFactor), b.Client.Player.Coin);

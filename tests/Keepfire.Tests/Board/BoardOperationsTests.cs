@@ -51,9 +51,15 @@ public sealed class BoardOperationsTests
             {
                 var seen = Assert.Single(view.Changes);
                 Assert.Equal((kind, from, Place(c.To)), (seen.Kind, seen.A, seen.B));
+                Assert.True(f.Client.HasUnsavedChanges);
+                f.G.Host.Step();
                 Assert.Equal(f.Cannon.restCannonList, f.G.ReadSave()["ModCannon"]["RestCannonList"].AsArray().Select(t => t.AsInt()));
             }
-            else Assert.Empty(view.Changes);
+            else
+            {
+                Assert.Empty(view.Changes);
+                Assert.False(f.Client.HasUnsavedChanges);
+            }
         }
     }
 
@@ -74,6 +80,7 @@ public sealed class BoardOperationsTests
         Assert.False(f.Cannon.AnswerSale(three, ticket, true));
         Assert.Equal(coins + Math.Truncate(f.Cannon.GetCannonData(3)!.PriceFactor), player.Coin);
         AssertBoard("0 4 5", f.Cannon);
+        f.Client.Flush();
         Assert.Equal(0, f.G.ReadSave()["ModCannon"]["RestCannonList"][0].AsInt());
 
         f.Cannon.Drop(BoardPlace.Cell(1), null, onTrash: true, out ticket);

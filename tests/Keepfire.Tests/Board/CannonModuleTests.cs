@@ -21,6 +21,7 @@ public sealed class CannonModuleTests
 
         f.Cannon.SetBoard(new[] { 3, 0, -1, -2 }, new[] { 4, 0 });
         f.Cannon.SaveData();
+        f.G.Host.Step();
         Assert.Equal("{\"RestCannonList\":[3,0,-1,-2,0,0,0,0,0,0,0,0],\"WeaponCannonList\":[4,0,0,0,0],\"UnlockMaxCannonData\":1}",
             f.G.ReadSave()["ModCannon"].ToJsonString());
     }
@@ -73,9 +74,11 @@ public sealed class CannonModuleTests
         using (var f = new BoardFixture(SavedBoard))
         {
             f.Cannon.SaveData();
+            f.G.Host.Step();
             Assert.Equal("{\"RestCannonList\":" + Cells(3, 0, -1, 5) + ",\"WeaponCannonList\":" + Pads(2) + ",\"UnlockMaxCannonData\":5}", f.G.ReadSave()["ModCannon"].ToJsonString());
             edit(f.Cannon);
             f.Cannon.SaveData();
+            f.G.Host.Step();
             Assert.True(expected == f.G.ReadSave()["ModCannon"].ToJsonString(), change + ": " + f.G.ReadSave()["ModCannon"]);
             text = File.ReadAllText(f.G.SavePath);
         }
@@ -167,7 +170,8 @@ public sealed class CannonModuleTests
         Assert.Equal(diamonds + c.GetCannonData(7)!.UnLockReward, f.Client.Player.Diamond);
         Assert.Equal(new[] { 5, 7 }, seen);
         Assert.Same(c.GetCannonData(7), c.UnlockMaxCannonData);
-        // The diamonds saved at once, with the new level.
+        // The diamonds saved with the new level, by the end of the frame.
+        f.G.Host.Step();
         var saved = f.G.ReadSave();
         Assert.Equal(f.Client.Player.Diamond, saved["ModPlayer"]["Diamond"].AsInt());
         Assert.Equal(7, saved["ModCannon"]["UnlockMaxCannonData"].AsInt());

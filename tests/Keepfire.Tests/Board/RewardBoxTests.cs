@@ -23,6 +23,7 @@ public sealed class RewardBoxTests
         var box = BoxIn(b, 0);
         Assert.NotNull(box);
         Assert.Equal(Keepfire.Board.CannonModule.LittleBoxCell, b.Module.restCannonList[0]);
+        b.G.Host.Step();
         Assert.Equal(-1, b.G.ReadSave()["ModCannon"]["RestCannonList"][0].OptInt(0));
 
         box!.Tap(); // still growing in

@@ -30,6 +30,7 @@ public sealed class CombatFixture : IDisposable
         Client.Player.Outlets = Outlets;
         var main = new Node("Main");
         main.AddComponent<UpdateFix>();
+        FieldLayout.PlaceCamera(G.Engine);
         Spawner = CombatField.Build(main);
         Spawner.SpawnTime = float.MaxValue;
         G.Host.Step();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Keepfire.Combat;
 using Keepfire.Core;
 using Keepfire.Engine.Core;
+using Keepfire.Board;
 using Keepfire.Engine.World;
 using Keepfire.Framework.Json;
 using Keepfire.UI.Sound;
@@ -130,6 +131,7 @@ public sealed class EnemyTests
             Assert.InRange(won, 1, 5);
             seen.Add(won);
             total += won;
+            f.Client.Flush();
             Assert.Equal(f.Client.Player.Diamond, f.G.ReadSave()["ModPlayer"]["Diamond"].AsInt());
             Assert.Equal("tip " + Keepfire.Economy.PlayerModule.DiamondKillTip + " " + won, f.Outlets.Calls[^1]);
         }

@@ -27,6 +27,8 @@ public sealed class GameModuleTests
         int cost = f.Cannon.UnlockMaxCannonData.BonusCost;
         Assert.True(cost > 0);
         Assert.Equal(100 - cost, f.Client.Player.Diamond);
+        // As the purchase left it: a frame's tick would already count the boost down.
+        f.Client.Flush();
         var saved = f.G.ReadSave();
         Assert.Equal(120f, saved["ModGame"]["doubleSpeedTime"].AsFloat());
         Assert.Equal(1800f, saved["ModGame"]["fiveCoinTime"].AsFloat());

@@ -51,6 +51,7 @@ public sealed class SceneSwitchTests
         Assert.True(s.Game.ChangeScene(GameMode.Normal));
         Assert.True(g.Host.StepUntil(() => !s.Game.IsLoadingScene, 10));
         client.Save(null);
+        g.Host.Step();
         string before = File.ReadAllText(g.SavePath);
         var enemies = new[] { pool.Spawn("Enemy", null, null)!, pool.Spawn("Enemy", null, null)! };
         s.Journal.Clear();
@@ -68,16 +69,17 @@ public sealed class SceneSwitchTests
             while (s.Game.IsLoadingScene)
             {
                 Assert.Equal(0f, g.Engine.Time.TimeScale);
-                // Neither an explicit save nor a diamond change (which saves at once) reaches the file.
+                // Neither an explicit save nor a diamond change (which always saves) reaches the file.
                 client.Save(null);
                 client.Player.GetDiamond(1);
-                Assert.Equal(before, File.ReadAllText(g.SavePath));
                 g.Host.Step();
+                Assert.Equal(before, File.ReadAllText(g.SavePath));
                 Assert.True(++frames < 10, "the scene never finished loading");
             }
             Assert.Equal(1f, g.Engine.Time.TimeScale);
             Assert.Equal(scene + "Root", Assert.Single(g.Engine.Scenes.Active.Roots).Name);
             client.Save(null);
+            g.Host.Step();
             Assert.NotEqual(before, File.ReadAllText(g.SavePath));
             before = File.ReadAllText(g.SavePath);
             enemies = new[] { pool.Spawn("Enemy", null, null)! };

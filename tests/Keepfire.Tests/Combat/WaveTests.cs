@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keepfire.Combat;
 using Keepfire.Economy;
+using Keepfire.Board;
 using Keepfire.Engine.World;
 
 namespace Keepfire.Tests.Combat;
@@ -149,6 +150,7 @@ public sealed class WaveTests
         Assert.Equal(coins + bank.GetBankData(2)!.MaxCoin, f.Client.Player.Coin);
         Assert.Equal(0, bank.BankCoinNum);
         Assert.Equal(diamonds, f.Client.Player.Diamond);
+        f.G.Host.Step();
         Assert.Equal(0, f.G.ReadSave()["ModBank"]["BankCoinNum"].AsDouble());
     }
 }

@@ -2,53 +2,55 @@ using Keepfire.Core;
 using Keepfire.Engine.Resources;
 using Keepfire.Framework.Json;
 using Keepfire.Tests.Core.Fakes;
-using TimerModule = Keepfire.Tests.Core.Fakes.TimerModule;
 
 namespace Keepfire.Tests.Core;
 
 public sealed class ClientTests
 {
-    [Fact]
-    public void The_module_table_has_all_23_places_in_the_fixed_order()
+    // The fixed places and the save key of each; the keys are the save file's, misspellings included.
+    static readonly (ModuleSlot Slot, string? Key)[] Places =
     {
-        Assert.Equal(new[]
-        {
-            "NativeModule", "EventModule", "AdsModule", "AnalytcsModule", "LoginModule", "IAPModule", "NotificationModule",
-            "WordFilterModule", "SystemModule", "TimerModule", "GameModule", "PlayerModule", "BankModule", "CannonModule",
-            "EnemyModule", "LeaderBoardModule", "BattleModule", "ShopModule", "SecretModule", "DailySignModule",
-            "LuckyTurnModule", "ToturialModule", "ScanModule",
-        }, Client.ModuleOrder);
-        Assert.Equal(23, Client.ModuleSaveKeys.Length);
-        Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModBattle", "ModShop", "ModSecret",
-            "DailySign", "LuckyTurn", "ToturialModule", "ModScan" }, Client.ModuleSaveKeys.Where(k => k is not null));
+        (ModuleSlot.Native, null), (ModuleSlot.Event, null), (ModuleSlot.Ads, null), (ModuleSlot.Analytcs, null),
+        (ModuleSlot.Login, null), (ModuleSlot.IAP, null), (ModuleSlot.Notification, null), (ModuleSlot.WordFilter, null),
+        (ModuleSlot.System, null), (ModuleSlot.Timer, null), (ModuleSlot.Game, "ModGame"), (ModuleSlot.Player, "ModPlayer"),
+        (ModuleSlot.Bank, "ModBank"), (ModuleSlot.Cannon, "ModCannon"), (ModuleSlot.Enemy, null), (ModuleSlot.LeaderBoard, "LeaderBoard"),
+        (ModuleSlot.Battle, "ModBattle"), (ModuleSlot.Shop, "ModShop"), (ModuleSlot.Secret, "ModSecret"), (ModuleSlot.Sign, "DailySign"),
+        (ModuleSlot.LuckyTurn, "LuckyTurn"), (ModuleSlot.Toturial, "ToturialModule"), (ModuleSlot.Scan, "ModScan"),
+    };
+
+    [Fact]
+    public void The_23_places_come_in_the_fixed_order()
+    {
+        Assert.Equal(Places.Select(p => p.Slot), Enum.GetValues<ModuleSlot>());
+        Assert.Equal(Places.Select(p => p.Slot).Order(), Places.Select(p => p.Slot));
     }
 
     [Fact]
-    public void The_modules_that_exist_sit_in_their_places_with_their_save_keys()
+    public void Every_module_sits_in_its_own_place_with_its_save_key_and_a_stand_in_takes_the_place_it_names()
     {
         using var g = new GameHost();
         var journal = new List<string>();
         // Added out of order on purpose: each takes its own place.
-        var client = g.StartClient(new ScanModule(journal), new LeaderBoardModule(journal), new AdsModule(journal));
+        var client = g.StartClient(new FakeScan(journal), new FakeLeaderBoard(journal), new FakeAds(journal));
 
-        var names = client.modList.Select(m => m.GetType().Name).ToList();
-        Assert.Equal(new[] { "NativeModule", "EventModule", "AdsModule", "WordFilterModule", "SystemModule", "TimerModule", "GameModule",
-            "PlayerModule", "BankModule", "CannonModule", "EnemyModule", "LeaderBoardModule", "ShopModule", "ScanModule" }, names);
+        Assert.Equal(new[] { "NativeModule", "EventModule", "FakeAds", "WordFilterModule", "SystemModule", "TimerModule", "GameModule",
+            "PlayerModule", "BankModule", "CannonModule", "EnemyModule", "FakeLeaderBoard", "ShopModule", "FakeScan" },
+            client.modList.Select(m => m.GetType().Name));
         int last = -1;
         foreach (var m in client.modList)
         {
-            int slot = Client.SlotOf(m);
-            Assert.True(slot > last, m.GetType().Name + " is out of order");
-            last = slot;
-            string? expected = Client.ModuleSaveKeys[slot];
+            Assert.True((int)m.Slot > last, m.GetType().Name + " is out of order");
+            last = (int)m.Slot;
             string? key = m.ToJsonKey();
-            Assert.Equal(expected, string.IsNullOrEmpty(key) ? null : key);
+            Assert.Equal(Places[(int)m.Slot].Key, string.IsNullOrEmpty(key) ? null : key);
         }
+        Assert.Null(client.Ads); // the stand-in holds the place of the ads facade
         Assert.Same(client.Native, client.modList[0]);
         Assert.Same(client.Event, client.modList[1]);
         Assert.Same(client.WordFilter, client.modList[3]);
-        Assert.Equal(new[] { "Init AdsModule", "Init LeaderBoardModule", "Init ScanModule",
-            "Ready AdsModule", "Ready LeaderBoardModule", "Ready ScanModule" }, journal);
+        Assert.Same(client.Player, client.modList.Single(m => m.Slot == ModuleSlot.Player));
+        Assert.Equal(new[] { "Init FakeAds", "Init FakeLeaderBoard", "Init FakeScan",
+            "Ready FakeAds", "Ready FakeLeaderBoard", "Ready FakeScan" }, journal);
     }
 
     [Fact]
@@ -56,15 +58,16 @@ public sealed class ClientTests
     {
         using var g = new GameHost();
         var journal = new List<string>();
-        var silent = new RecordingModule(journal, key: "", value: new JObject { ["x"] = 1 });
-        var nothing = new RecordingModule(journal, key: "ModNothing", value: null);
-        var scan = new ScanModule(journal);
-        var bank = new LeaderBoardModule(journal);
+        var silent = new RecordingModule(journal, ModuleSlot.Scan, key: "", value: new JObject { ["x"] = 1 });
+        var nothing = new RecordingModule(journal, ModuleSlot.Scan, key: "ModNothing", value: null);
+        var scan = new FakeScan(journal);
+        var bank = new FakeLeaderBoard(journal);
         var client = g.StartClient(scan, bank, silent, nothing);
 
         Assert.False(File.Exists(g.SavePath));
         Assert.Equal(0, bank.SeenSave!.Count);
         client.Save(null);
+        g.Host.Step();
         var saved = g.ReadSave();
         Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModShop", "ModScan" }, saved.Keys);
         Assert.Equal("{\"Coin\":123456789.5}", saved["LeaderBoard"].ToJsonString());
@@ -82,8 +85,8 @@ public sealed class ClientTests
             "{\"ModOld\":{\"a\":1},\"LeaderBoard\":{\"Coin\":20000001.0},\"ModNew\":[1,{\"b\":\"\\u4E2D\"},null],"
             + "\"ModScan\":{\"Times\":4},\"ModLast\":\"x\"}"));
         var journal = new List<string>();
-        var bank = new LeaderBoardModule(journal);
-        var scan = new ScanModule(journal);
+        var bank = new FakeLeaderBoard(journal);
+        var scan = new FakeScan(journal);
         var client = g.StartClient(bank, scan);
         Assert.Same(bank.SeenSave, scan.SeenSave);
         Assert.Equal(20000001.0, bank.SeenSave!["LeaderBoard"]["Coin"].AsDouble());
@@ -91,6 +94,7 @@ public sealed class ClientTests
         for (int launch = 0; launch < 2; launch++)
         {
             client.Save(null);
+            g.Host.Step();
             var saved = g.ReadSave();
             Assert.Equal(new[] { "ModOld", "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModNew", "ModShop", "ModScan", "ModLast" },
                 saved.Keys);
@@ -102,7 +106,7 @@ public sealed class ClientTests
             // The next launch reads what this one wrote and keeps them again.
             client.Destroy();
             g.Host.Step();
-            client = g.StartClient(bank = new LeaderBoardModule(journal), new ScanModule(journal));
+            client = g.StartClient(bank = new FakeLeaderBoard(journal), new FakeScan(journal));
         }
         Assert.True(g.Logged("ModOld, ModNew, ModLast"));
     }
@@ -115,21 +119,21 @@ public sealed class ClientTests
         using var g = new GameHost(prepareData: dir => File.WriteAllText(Path.Combine(dir, SaveDataFile.FileName),
             "{\"LeaderBoard\":" + board + ",\"ModScan\":" + scanned + "}"));
         var journal = new List<string>();
-        var initFails = new LeaderBoardModule(journal) { OnInit = _ => throw new InvalidOperationException("LeaderBoard unreadable") };
-        var readyFails = new ScanModule(journal) { OnReady = () => throw new InvalidOperationException("cannot hook up") };
-        var tickFails = new TimerModule(journal) { OnInit = cb => { cb(); throw new InvalidOperationException("after continuing"); } };
+        var initFails = new FakeLeaderBoard(journal) { OnInit = _ => throw new InvalidOperationException("LeaderBoard unreadable") };
+        var readyFails = new FakeScan(journal) { OnReady = () => throw new InvalidOperationException("cannot hook up") };
+        var tickFails = new FakeTimer(journal) { OnInit = cb => { cb(); throw new InvalidOperationException("after continuing"); } };
         var client = Client.Create();
-        foreach (var m in new BaseModule[] { new PlayerModule(journal), tickFails, initFails, readyFails }) client.AddModule(m);
+        foreach (var m in new BaseModule[] { new FakePlayer(journal), tickFails, initFails, readyFails }) client.AddModule(m);
         new Keepfire.Engine.Core.Node("Scene").AddComponent<UpdateFix>();
         client.Init(null);
         Assert.True(g.Host.StepUntil(() => client.Inited));
         Assert.Equal(new BaseModule[] { initFails, readyFails, tickFails }, client.FailedModules.OrderBy(m => m.GetType().Name));
-        Assert.DoesNotContain("Ready LeaderBoardModule", journal);
+        Assert.DoesNotContain("Ready FakeLeaderBoard", journal);
 
         journal.Clear();
         g.Host.StepFrames(3);
-        Assert.Equal(3, journal.Count(j => j == "Update PlayerModule"));
-        Assert.DoesNotContain("Update TimerModule", journal);
+        Assert.Equal(3, journal.Count(j => j == "Update FakePlayer"));
+        Assert.DoesNotContain("Update FakeTimer", journal);
 
         // A section its module could not read goes back as read, at every save, in its place.
         initFails.Value = new JObject { ["Coin"] = 0 };
@@ -138,14 +142,15 @@ public sealed class ClientTests
         {
             client.Player.Coin += 1;
             client.Save(null);
+            g.Host.Step();
             string text = File.ReadAllText(g.SavePath);
             Assert.Contains(",\"LeaderBoard\":" + board + ",", text, StringComparison.Ordinal);
             Assert.EndsWith(",\"ModScan\":" + scanned + "}", text, StringComparison.Ordinal);
         }
         // Each named once, with its module's error.
-        Assert.Contains("LeaderBoard unreadable", Assert.Single(g.Errors(), e => e.Source == "LeaderBoardModule.Init").Message);
-        Assert.Contains("cannot hook up", Assert.Single(g.Errors(), e => e.Source == "ScanModule.Ready").Message);
-        Assert.Contains("after continuing", Assert.Single(g.Errors(), e => e.Source == "TimerModule.Init").Message);
+        Assert.Contains("LeaderBoard unreadable", Assert.Single(g.Errors(), e => e.Source == "FakeLeaderBoard.Init").Message);
+        Assert.Contains("cannot hook up", Assert.Single(g.Errors(), e => e.Source == "FakeScan.Ready").Message);
+        Assert.Contains("after continuing", Assert.Single(g.Errors(), e => e.Source == "FakeTimer.Init").Message);
     }
 
     [Fact]
@@ -162,6 +167,7 @@ public sealed class ClientTests
         client.Player.Coin += 100;
         g.Host.StepFrames(10);
         client.Save(null);
+        g.Host.Step();
         Assert.Contains("\"ModShop\":" + shop, File.ReadAllText(g.SavePath), StringComparison.Ordinal);
         Assert.Equal(600.0, g.ReadSave()["ModPlayer"]["Coin"].AsDouble());
 
@@ -170,6 +176,7 @@ public sealed class ClientTests
         client = g.StartClient();
         Assert.Equal(600.0, client.Player.Coin);
         client.Save(null);
+        g.Host.Step();
         Assert.Contains("\"ModShop\":" + shop, File.ReadAllText(g.SavePath), StringComparison.Ordinal);
         Assert.Contains("\"ModShop\":" + shop, File.ReadAllText(Path.Combine(g.DataFolder, SaveDataFile.BackupName)), StringComparison.Ordinal);
     }
@@ -180,7 +187,7 @@ public sealed class ClientTests
         using var g = new GameHost();
         var journal = new List<string>();
         Action? waiting = null;
-        var ads = new AdsModule(journal) { OnInit = cb => waiting = cb };
+        var ads = new FakeAds(journal) { OnInit = cb => waiting = cb };
         g.Engine.Scenes.Register("Battle", _ => new Keepfire.Engine.Core.Node("Field"));
         var client = Client.Create();
         client.AddModule(ads);
@@ -189,16 +196,80 @@ public sealed class ClientTests
         g.Host.StepFrames(3);
         Assert.NotNull(waiting);
         client.Save(null); // modules still initialising
+        Assert.False(client.HasUnsavedChanges);
+        g.Host.Step();
         Assert.False(File.Exists(g.SavePath));
         waiting!();
         Assert.True(client.Inited);
 
         Assert.True(client.Game.ChangeScene(Keepfire.Combat.GameMode.Battle));
         client.Save(null);
-        Assert.False(File.Exists(g.SavePath));
+        Assert.False(client.HasUnsavedChanges);
         Assert.True(g.Host.StepUntil(() => !client.Game.IsLoadingScene, 10));
+        Assert.False(File.Exists(g.SavePath));
         client.Save(null);
+        g.Host.Step();
         Assert.True(File.Exists(g.SavePath));
+    }
+
+    sealed class OnDestroyHook : Keepfire.Engine.Core.Behaviour
+    {
+        public Action? Gone;
+        protected override void OnDestroy() => Gone?.Invoke();
+    }
+
+    [Fact]
+    public void The_changes_of_a_frame_make_one_save_at_its_end_and_pause_quit_and_a_scene_switch_write_at_once()
+    {
+        using var g = new GameHost();
+        g.Engine.Scenes.Register("Battle", _ => new Keepfire.Engine.Core.Node("Field"));
+        var board = new FakeLeaderBoard(new List<string>());
+        var client = g.StartClient(board);
+        long saves = client.SaveStats.Count;
+        string Saved() => g.ReadSave()["LeaderBoard"]["Coin"].ToJsonString();
+        void Change(int coin)
+        {
+            board.Value = new JObject { ["Coin"] = coin };
+            client.Save(null);
+        }
+
+        for (int coin = 1; coin <= 3; coin++) Change(coin);
+        Assert.False(File.Exists(g.SavePath));
+        g.Host.Step();
+        Assert.Equal("3", Saved());
+        Assert.Equal(saves + 1, client.SaveStats.Count);
+        Assert.Equal(3, client.SaveStats.Requests);
+        g.Host.StepFrames(3);
+        Assert.Equal(saves + 1, client.SaveStats.Count); // nothing changed, nothing written
+
+        // A change made as late as a deferred destroy is on disk by the end of that frame.
+        var doomed = new Keepfire.Engine.Core.Node("Doomed").AddComponent<OnDestroyHook>();
+        doomed.Gone = () => Change(4);
+        doomed.Node.Destroy();
+        g.Host.Step();
+        Assert.Equal("4", Saved());
+
+        Change(5);
+        client.Flush();
+        Assert.Equal("5", Saved());
+        client.Flush();
+        Assert.Equal(saves + 3, client.SaveStats.Count);
+
+        Change(6);
+        g.Engine.Pause();
+        Assert.Equal("6", Saved());
+        g.Engine.Resume();
+
+        Change(7);
+        Assert.True(client.Game.ChangeScene(Keepfire.Combat.GameMode.Battle));
+        Assert.Equal("7", Saved());
+        Assert.True(g.Host.StepUntil(() => !client.Game.IsLoadingScene, 10));
+
+        Change(8);
+        g.Engine.Quit();
+        Assert.Equal("8", Saved());
+        Assert.Equal(saves + 6, client.SaveStats.Count);
+        Assert.False(client.HasUnsavedChanges);
     }
 
     [Fact]
@@ -207,10 +278,10 @@ public sealed class ClientTests
         using var g = new GameHost();
         var journal = new List<string>();
         Action? later = null;
-        var ads = new AdsModule(journal) { OnInit = cb => later = cb };
-        var twice = new GameModule(journal) { OnInit = cb => { cb(); cb(); } };
-        var thrower = new PlayerModule(journal) { OnInit = _ => throw new InvalidOperationException("broken module") };
-        var scan = new ScanModule(journal);
+        var ads = new FakeAds(journal) { OnInit = cb => later = cb };
+        var twice = new FakeGame(journal) { OnInit = cb => { cb(); cb(); } };
+        var thrower = new FakePlayer(journal) { OnInit = _ => throw new InvalidOperationException("broken module") };
+        var scan = new FakeScan(journal);
         Exception? doneWith = new("not called");
         int doneCalls = 0;
 
@@ -218,7 +289,7 @@ public sealed class ClientTests
         foreach (var m in new BaseModule[] { ads, twice, thrower, scan }) client.AddModule(m);
         client.Init(ex => { doneWith = ex; doneCalls++; });
         g.Host.StepFrames(5);
-        Assert.Equal(new[] { "Init AdsModule" }, journal);
+        Assert.Equal(new[] { "Init FakeAds" }, journal);
         Assert.False(client.Inited);
 
         later!();
@@ -227,9 +298,9 @@ public sealed class ClientTests
         Assert.Equal(1, doneCalls);
         Assert.Null(doneWith);
         // The module that failed to start is not hooked up to the others.
-        Assert.Equal(new[] { "Init AdsModule", "Init GameModule", "Init PlayerModule", "Init ScanModule",
-            "Ready AdsModule", "Ready GameModule", "Ready ScanModule" }, journal);
-        Assert.Contains(g.Errors(), e => e.Message.Contains("broken module") && e.Source == "PlayerModule.Init");
+        Assert.Equal(new[] { "Init FakeAds", "Init FakeGame", "Init FakePlayer", "Init FakeScan",
+            "Ready FakeAds", "Ready FakeGame", "Ready FakeScan" }, journal);
+        Assert.Contains(g.Errors(), e => e.Message.Contains("broken module") && e.Source == "FakePlayer.Init");
     }
 
     [Fact]
@@ -238,7 +309,7 @@ public sealed class ClientTests
         using var g = new GameHost();
         var journal = new List<string>();
         var client = Client.Create();
-        foreach (var m in new BaseModule[] { new TimerModule(journal), new GameModule(journal), new PlayerModule(journal) }) client.AddModule(m);
+        foreach (var m in new BaseModule[] { new FakeTimer(journal), new FakeGame(journal), new FakePlayer(journal) }) client.AddModule(m);
         new Keepfire.Engine.Core.Node("Scene").AddComponent<UpdateFix>();
         client.Init(null);
         g.Host.Step();
@@ -246,7 +317,7 @@ public sealed class ClientTests
         Assert.True(g.Host.StepUntil(() => client.Inited));
         journal.Clear();
         g.Host.Step();
-        Assert.Equal(new[] { "Update PlayerModule", "Update GameModule", "Update TimerModule" }, journal);
+        Assert.Equal(new[] { "Update FakePlayer", "Update FakeGame", "Update FakeTimer" }, journal);
     }
 
     [Fact]
@@ -254,7 +325,7 @@ public sealed class ClientTests
     {
         using var g = new GameHost();
         var journal = new List<string>();
-        var client = g.StartClient(new AdsModule(journal), new ScanModule(journal));
+        var client = g.StartClient(new FakeAds(journal), new FakeScan(journal));
         Assert.Same(client, Client.Ins);
         journal.Clear();
         client.Destroy();
@@ -262,7 +333,7 @@ public sealed class ClientTests
         g.Host.Step();
         Assert.Null(Client.Ins);
         Assert.False(Client.IsInited);
-        Assert.Equal(new[] { "Destroy AdsModule", "Destroy ScanModule" }, journal);
+        Assert.Equal(new[] { "Destroy FakeAds", "Destroy FakeScan" }, journal);
     }
 
     [Fact]
@@ -273,16 +344,16 @@ public sealed class ClientTests
         bool built = false;
         g.Engine.Scenes.Register(Client.MainSceneName, _ => built = true);
         var leftover = new Keepfire.Engine.Core.Node("Leftover");
-        var client = g.StartClient(new TimerModule(journal));
+        var client = g.StartClient(new FakeTimer(journal));
         new Keepfire.Engine.Core.Node("Ticker").AddComponent<UpdateFix>();
         journal.Clear();
         client.RestartGame();
         Assert.Null(Client.Ins);
         Assert.True(leftover.IsDestroyed);
-        Assert.Equal(new[] { "Destroy TimerModule" }, journal);
+        Assert.Equal(new[] { "Destroy FakeTimer" }, journal);
         g.Host.StepFrames(3);
         Assert.True(built);
-        Assert.DoesNotContain("Update TimerModule", journal);
+        Assert.DoesNotContain("Update FakeTimer", journal);
     }
 
     [Fact]
@@ -307,9 +378,10 @@ public sealed class ClientTests
     {
         using var g = new GameHost();
         var journal = new List<string>();
-        var player = new PlayerModule(journal);
+        var player = new FakePlayer(journal);
         var client = g.StartClient(player);
         client.Save(null);
+        client.Flush();
         string before = File.ReadAllText(g.SavePath);
         int infos = g.Engine.Logger.Entries().Count(e => e.Message == "[Save Data]");
         try
@@ -321,6 +393,7 @@ public sealed class ClientTests
             Directory.CreateDirectory(tmpName);
             File.WriteAllText(Path.Combine(tmpName, "keep"), "x");
             client.Save(null);
+            client.Flush();
         }
         finally { Directory.Delete(Path.Combine(g.DataFolder, "." + SaveDataFile.FileName + "." + Environment.ProcessId + ".tmp"), true); }
         Assert.Equal(before, File.ReadAllText(g.SavePath));

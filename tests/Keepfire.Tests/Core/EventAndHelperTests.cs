@@ -131,7 +131,7 @@ public sealed class EventAndHelperTests
     {
         using var g = new GameHost();
         var journal = new List<string>();
-        var bank = new Fakes.LeaderBoardModule(journal);
+        var bank = new Fakes.FakeLeaderBoard(journal);
         g.StartClient(bank);
         new Node("GameManager").AddComponent<GameManager>();
         g.Host.Step();

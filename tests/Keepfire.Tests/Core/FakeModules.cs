@@ -13,12 +13,15 @@ public class RecordingModule : BaseModule
     public Action<Action>? OnInit;
     public Action? OnReady;
 
-    public RecordingModule(List<string> journal, string? key = null, JObject? value = null)
+    public RecordingModule(List<string> journal, ModuleSlot slot, string? key = null, JObject? value = null)
     {
         Journal = journal;
+        Slot = slot;
         Key = key;
         Value = value;
     }
+
+    public ModuleSlot Slot { get; }
 
     string Me => GetType().Name;
 
@@ -40,26 +43,26 @@ public class RecordingModule : BaseModule
     public JObject? ToJsonValue() => Value;
 }
 
-// Stand-ins named after the game's modules, so they take those modules' places in the hub.
-public sealed class GameModule(List<string> journal) : RecordingModule(journal, "ModGame", new JObject { ["Mode"] = 0 }), ISceneLoadingFlag, IUpdateModule
+// Stand-ins take the places of the game's modules by slot; their names are unlike the modules' on purpose.
+public sealed class FakeGame(List<string> journal) : RecordingModule(journal, ModuleSlot.Game, "ModGame", new JObject { ["Mode"] = 0 }), ISceneLoadingFlag, IUpdateModule
 {
     public bool IsLoadingScene { get; set; }
-    public void Update() => Journal.Add("Update GameModule");
+    public void Update() => Journal.Add("Update FakeGame");
 }
 
-public sealed class PlayerModule(List<string> journal) : RecordingModule(journal, "ModPlayer", new JObject { ["Coin"] = 123456789.5 }), IUpdateModule
+public sealed class FakePlayer(List<string> journal) : RecordingModule(journal, ModuleSlot.Player, "ModPlayer", new JObject { ["Coin"] = 123456789.5 }), IUpdateModule
 {
-    public void Update() => Journal.Add("Update PlayerModule");
+    public void Update() => Journal.Add("Update FakePlayer");
 }
 
 // A saving module in a place no real module holds yet, for tests about the save file's members.
-public sealed class LeaderBoardModule(List<string> journal) : RecordingModule(journal, "LeaderBoard", new JObject { ["Coin"] = 123456789.5 });
+public sealed class FakeLeaderBoard(List<string> journal) : RecordingModule(journal, ModuleSlot.LeaderBoard, "LeaderBoard", new JObject { ["Coin"] = 123456789.5 });
 
-public sealed class TimerModule(List<string> journal) : RecordingModule(journal), IUpdateModule
+public sealed class FakeTimer(List<string> journal) : RecordingModule(journal, ModuleSlot.Timer), IUpdateModule
 {
-    public void Update() => Journal.Add("Update TimerModule");
+    public void Update() => Journal.Add("Update FakeTimer");
 }
 
-public sealed class AdsModule(List<string> journal) : RecordingModule(journal);
+public sealed class FakeAds(List<string> journal) : RecordingModule(journal, ModuleSlot.Ads);
 
-public sealed class ScanModule(List<string> journal) : RecordingModule(journal, "ModScan", new JObject { ["Times"] = 1 });
+public sealed class FakeScan(List<string> journal) : RecordingModule(journal, ModuleSlot.Scan, "ModScan", new JObject { ["Times"] = 1 });

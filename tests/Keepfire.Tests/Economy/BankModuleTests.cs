@@ -24,11 +24,13 @@ public sealed class BankModuleTests
 
         public BankModule Bank => Client.Bank;
         public PlayerModule Player => Client.Player;
-        public long Saves => Client.SaveStats.Count;
+        // Changes marked for the save; those of one frame are written together at its end.
+        public long Saves => Client.SaveStats.Requests;
 
         public JObject Saved()
         {
             Client.Save(null);
+            Client.Flush();
             return G.ReadSave();
         }
 
@@ -132,6 +134,7 @@ public sealed class BankModuleTests
         // The action runs once the coins have moved, before the closing save (the diamonds saved on their own).
         Assert.Equal(new[] { (coins + bank, 0.0, saves + (useDiamond ? 1 : 0)) }, atAction);
         Assert.Equal(atAction[0].Saves + 1, f.Saves);
+        f.G.Host.Step();
         var saved = f.G.ReadSave();
         Assert.Equal(0, saved["ModBank"]["BankCoinNum"].AsDouble());
         Assert.Equal(coins + bank, saved["ModPlayer"]["Coin"].AsDouble());
@@ -161,6 +164,7 @@ public sealed class BankModuleTests
         Assert.Equal(expected, f.Bank.BankCoinNum);
         Assert.Equal(expected >= f.Bank.Data.MaxCoin, f.Bank.IsBankFull);
         // The rank change saved with the cut bank in it.
+        f.G.Host.Step();
         var saved = f.G.ReadSave();
         Assert.Equal(newRank, saved["ModPlayer"]["CurrentRank"].AsInt());
         Assert.Equal(expected, saved["ModBank"]["BankCoinNum"].AsDouble());

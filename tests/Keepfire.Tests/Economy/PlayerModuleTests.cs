@@ -58,6 +58,7 @@ public sealed class PlayerModuleTests
         Assert.Equal(50, p.Ranks.Count);
 
         Client.Ins!.Save(null);
+        g.Host.Step();
         var saved = g.ReadSave()["ModPlayer"].AsObject();
         Assert.Equal(new[] { "Coin", "Diamond", "CurrentRank", "OnceMaxRank", "Nickname", "DestroyEnemyNum", "autoComposeTime", "OfflineTime" },
             saved.Keys);
@@ -136,6 +137,7 @@ public sealed class PlayerModuleTests
         Assert.Equal(corrected, g.Errors().Any(e => e.Message.Contains(key, StringComparison.Ordinal)));
 
         client.Save(null);
+        g.Host.Step();
         var written = g.ReadSave()[section][key];
         if (expected is string text) Assert.Equal(text, written.AsString());
         else Assert.Equal(Convert.ToDouble(expected, System.Globalization.CultureInfo.InvariantCulture), written.AsDouble());
@@ -290,6 +292,7 @@ public sealed class PlayerModuleTests
         using var _g = g;
         int before = SavesWritten(g);
         p.UpgradeRank(isUp);
+        g.Host.Step();
         Assert.Equal(before + 1, SavesWritten(g));
         var saved = g.ReadSave()["ModPlayer"];
         Assert.Equal(isUp ? 4 : 2, saved["CurrentRank"].AsInt());
@@ -305,10 +308,12 @@ public sealed class PlayerModuleTests
         UnSpawnEnemy.EventUnSpawnAll.Trigger();
         UnSpawnEnemy.EventUnSpawnAll.Trigger();
         Assert.Equal(2, p.UnSpawnTriggerTimes);
+        g.Host.Step();
         Assert.Equal(2, g.ReadSave()["ModPlayer"]["UnSpawnTriggerTimes"].AsInt());
         p.UpgradeRank(false);
         Assert.Contains("stat 连续崩毁 最多2次", o.Calls);
         Assert.Equal(0, p.UnSpawnTriggerTimes);
+        g.Host.Step();
         Assert.False(g.ReadSave()["ModPlayer"].AsObject().ContainsKey("UnSpawnTriggerTimes"));
     }
 
@@ -339,6 +344,7 @@ public sealed class PlayerModuleTests
         Assert.Equal(3, p.Diamond);
         Assert.Equal(2000, p.Coin);
         Assert.Equal(1, p.DestroyEnemyNum);
+        g.Host.Step();
         Assert.Equal(3, g.ReadSave()["ModPlayer"]["Diamond"].AsInt());
         Assert.Contains("tip UI_DAILYSIGNDIALOG_SIGNCLICK 3", o.Calls);
     }
@@ -386,6 +392,7 @@ public sealed class PlayerModuleTests
         p.GetDiamond(int.MaxValue);
         p.GetDiamond(int.MaxValue);
         Assert.Equal(int.MaxValue, p.Diamond);
+        g.Host.Step();
         Assert.Equal(int.MaxValue, g.ReadSave()["ModPlayer"]["Diamond"].AsInt());
         p.UseDiamond(int.MinValue); // −MinValue does not fit an int either
         Assert.Equal(int.MaxValue, p.Diamond);
@@ -395,10 +402,12 @@ public sealed class PlayerModuleTests
         p.UseDiamond(5);
         Assert.Equal(0, p.Diamond);
         Assert.Equal(errors + 1, g.Errors().Count());
+        g.Host.Step();
         Assert.Equal(0, g.ReadSave()["ModPlayer"]["Diamond"].AsInt());
         p.Diamond = 30;
         p.UseDiamond(12);
         Assert.Equal(18, p.Diamond);
+        g.Host.Step();
         Assert.Equal(18, g.ReadSave()["ModPlayer"]["Diamond"].AsInt());
     }
 

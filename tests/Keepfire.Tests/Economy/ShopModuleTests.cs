@@ -34,6 +34,7 @@ public sealed class ShopModuleTests
         shop[3]!.BuyTimes = 4;
         shop.MaxUnlockATKBuffLv = 2;
         client.Save(null);
+        g.Host.Step();
         var saved = g.ReadSave()["ModShop"].AsObject();
         Assert.Equal(new[] { "cannonInfoArray", "MaxUnlockBuyBuffLv", "MaxUnlockATKBuffLv" }, saved.Keys);
         var list = saved["cannonInfoArray"].AsArray();

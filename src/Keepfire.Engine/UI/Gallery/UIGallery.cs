@@ -7,9 +7,30 @@ using static Keepfire.Engine.UI.UIFactory;
 
 namespace Keepfire.Engine.UI.Gallery;
 
+/// <summary>One cell of the gallery's grid list: its icon's colour, its title and the line under it.</summary>
+public readonly record struct GalleryCell(Color Tint, string Title, string Caption);
+
+/// <summary>The sample content of the gallery: its running texts, one labelled button and the grid list's cells.</summary>
+public sealed class GallerySamples
+{
+    static readonly Color[] Palette =
+    {
+        new(0.95f, 0.55f, 0.2f), new(0.3f, 0.6f, 0.95f), new(0.4f, 0.8f, 0.4f), new(0.85f, 0.35f, 0.75f), new(0.6f, 0.6f, 0.6f),
+    };
+
+    public string LatinText { get; init; } = "The quick brown fox jumps over the lazy dog. Pack my box with five dozen liquor jugs.";
+    public string ChineseText { get; init; } = "天地玄黄，宇宙洪荒。日月盈昃，辰宿列张。寒来暑往，秋收冬藏。";
+    public string ChineseButton { get; init; } = "中文按钮";
+    public string ChineseButtonDone { get; init; } = "点好了！Done!";
+
+    public Func<int, GalleryCell> Cell { get; init; } = index =>
+        new(Palette[index % Palette.Length], "No." + (index + 1).ToString(CultureInfo.InvariantCulture),
+            "× " + ((index + 1) * (index + 1)).ToString(CultureInfo.InvariantCulture));
+}
+
 /// <summary>
 /// A developer scene with every control, in Latin and Chinese text: for looking at the toolkit in a
-/// window and for screenshots (opened with --scene gallery).
+/// window and for screenshots (opened with --scene gallery). A game passes its own sample content.
 /// </summary>
 public static class UIGallery
 {
@@ -22,9 +43,13 @@ public static class UIGallery
     static readonly Color Red = new(0.86f, 0.3f, 0.27f);
     static readonly Color Sub = new(0.38f, 0.4f, 0.45f);
 
-    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, Build);
+    public static void Register(GameEngine engine, GallerySamples? samples = null)
+    {
+        var content = samples ?? new GallerySamples();
+        engine.Scenes.Register(Name, scene => Build(scene, content));
+    }
 
-    static void Build(Scene scene)
+    static void Build(Scene scene, GallerySamples samples)
     {
         var canvas = Canvas.Create("Gallery");
         var root = canvas.Node;
@@ -39,7 +64,7 @@ public static class UIGallery
         var status = Label(root, "Status", "Tap a button · 点一下按钮", 40, y + 200, 1000, 50, 34, Sub);
         int taps = 0;
         Button(root, "Buy", "Buy 1.25K", 40, y + 60, 300, 120, Green, () => status.Text = "Bought · 已购买 ×" + (++taps).ToString(CultureInfo.InvariantCulture));
-        Button(root, "Chinese", "合并大炮", 380, y + 60, 300, 120, Blue, () => status.Text = "合并成功！Merged!");
+        Button(root, "Chinese", samples.ChineseButton, 380, y + 60, 300, 120, Blue, () => status.Text = samples.ChineseButtonDone);
         var disabled = Button(root, "Disabled", "Locked 未解锁", 720, y + 60, 320, 120, Red);
         UGUIGrey.SetBtnDisableGrey(disabled, false);
 
@@ -91,9 +116,9 @@ public static class UIGallery
         y += 180;
         Section(root, "Text · 文字", y);
         Panel(root, "TextCard", 40, y + 60, 1000, 300, Card);
-        Label(root, "Latin", "Merge two cannons of the same level to make a stronger one. Coins buy more cannons; ranks raise attack.",
+        Label(root, "Latin", samples.LatinText,
             64, y + 76, 460, 200, 32, Ink, valign: VerticalAlign.Top);
-        Label(root, "Chinese", "把两门同级的大炮合并成一门更强的大炮。金币可以买更多的大炮，军衔提高攻击力。",
+        Label(root, "Chinese", samples.ChineseText,
             556, y + 76, 460, 200, 32, Ink, valign: VerticalAlign.Top).LineSpacing = 1.15f;
         Label(root, "Centred", "Centred · 居中", 64, y + 196, 952, 60, 34, Blue, HorizontalAlign.Center);
         Label(root, "Right", "Right · 右对齐", 64, y + 196, 952, 60, 34, Sub, HorizontalAlign.Right);
@@ -116,7 +141,7 @@ public static class UIGallery
         var list = Scroll(root, "RowList", 40, y + 60, 480, 1840 - (y + 60), Card);
         var rows = List(list, new Vector2(0, 96), 1, new Vector2(0, 8), MakeRow, BindRow, 1000);
         var grid = Scroll(root, "GridList", 560, y + 60, 480, 1840 - (y + 60), Card);
-        List(grid, new Vector2(0, 160), 2, new Vector2(12, 12), MakeCell, BindCell, 60);
+        List(grid, new Vector2(0, 160), 2, new Vector2(12, 12), MakeCell, (view, index) => BindCell(view, samples.Cell(index)), 60);
         Button(root, "Jump", "Row 500 ↓", 40, 1850, 300, 60, Blue, () => rows.ScrollToIndex(499, 0.6f), 34);
         Label(root, "Hint", "Drag, wheel, or jump · 拖动、滚轮或跳转", 360, 1850, 680, 60, 30, Sub);
     }
@@ -163,19 +188,11 @@ public static class UIGallery
         return cell.Node;
     }
 
-    static readonly Color[] CannonTints =
+    static void BindCell(Node view, GalleryCell cell)
     {
-        new(0.95f, 0.55f, 0.2f), new(0.3f, 0.6f, 0.95f), new(0.4f, 0.8f, 0.4f), new(0.85f, 0.35f, 0.75f),
-        new(0.95f, 0.8f, 0.2f), new(0.3f, 0.8f, 0.8f), new(0.9f, 0.3f, 0.3f), new(0.55f, 0.45f, 0.9f), new(0.6f, 0.6f, 0.6f),
-    };
-
-    static void BindCell(Node view, int index)
-    {
-        int lv = index + 1;
-        view.Find("Icon")!.GetComponent<Image>()!.Color = CannonTints[index % CannonTints.Length];
-        view.Find("Level")!.GetComponent<UIText>()!.Text = "Lv." + lv.ToString(CultureInfo.InvariantCulture);
-        double price = 100 * Math.Pow(1.07, index * 3);
-        view.Find("Price")!.GetComponent<UIText>()!.Text = "价格 " + price.ToString("0", CultureInfo.InvariantCulture);
+        view.Find("Icon")!.GetComponent<Image>()!.Color = cell.Tint;
+        view.Find("Level")!.GetComponent<UIText>()!.Text = cell.Title;
+        view.Find("Price")!.GetComponent<UIText>()!.Text = cell.Caption;
     }
 
     /// <summary>Runs the cooldown dial round, so the radial fill is seen moving.</summary>

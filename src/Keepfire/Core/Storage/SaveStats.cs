@@ -8,8 +8,11 @@ namespace Keepfire.Core;
 /// </summary>
 public sealed class SaveStats
 {
-    /// <summary>Saves made (or attempted) since start-up, unchanged ones included.</summary>
+    /// <summary>Saves made (or attempted) since start-up, unchanged ones included: each one serialises every module.</summary>
     public long Count { get; internal set; }
+
+    /// <summary>Changes marked with <c>Client.Save</c> since start-up; those of one frame make one save.</summary>
+    public long Requests { get; internal set; }
 
     /// <summary>Saves whose text equalled the file's, so nothing was written.</summary>
     public long Unchanged { get; internal set; }

@@ -97,6 +97,7 @@ public sealed class TimerModule : BaseModule, IUpdateModule
         dueNext = 0;
     }
 
+    public ModuleSlot Slot => ModuleSlot.Timer;
     public string? ToJsonKey() => null;
     public JObject? ToJsonValue() => null;
 

@@ -40,6 +40,8 @@ public sealed class AdsModule : BaseModule
 
     public void Ready() { }
     public void Destroy() => native = null;
+
+    public ModuleSlot Slot => ModuleSlot.Ads;
     public string? ToJsonKey() => null;
     public JObject? ToJsonValue() => null;
 

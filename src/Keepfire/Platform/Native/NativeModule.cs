@@ -108,6 +108,7 @@ public sealed partial class NativeModule : BaseModule
         if (receiver is not null) receiver.Delegate = null;
     }
 
+    public ModuleSlot Slot => ModuleSlot.Native;
     public string? ToJsonKey() => null;
     public JObject? ToJsonValue() => null;
 

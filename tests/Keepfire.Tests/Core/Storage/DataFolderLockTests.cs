@@ -35,8 +35,9 @@ public sealed class DataFolderLockTests
 
         using var g = new GameHost();
         var journal = new List<string>();
-        var client = g.StartClient(new Fakes.PlayerModule(journal));
+        var client = g.StartClient(new Fakes.FakePlayer(journal));
         client.Save(null);
+        g.Host.Step();
         SecurePrefs.SetInt("FreeNum", 1);
         SecurePrefs.Save();
         Assert.True(File.Exists(DataFolderLock.SavePath(g.DataFolder)));

@@ -206,11 +206,12 @@ public sealed class SaveDataFileTests
             Write(d, SaveDataFile.BackupName, "{\"ModPlayer\":{\"Coin\":11.0}}");
         });
         var journal = new List<string>();
-        var bank = new Fakes.LeaderBoardModule(journal);
+        var bank = new Fakes.FakeLeaderBoard(journal);
         var client = g.StartClient(bank);
         Assert.Equal(11.0, bank.SeenSave!["ModPlayer"]["Coin"].AsDouble());
         Assert.Equal(11.0, client.Player.Coin);
         client.Save(null);
+        g.Host.Step();
         var saved = g.ReadSave();
         Assert.Equal(11.0, saved["ModPlayer"]["Coin"].AsDouble());
         Assert.Equal("{\"Coin\":123456789.5}", saved["LeaderBoard"].ToJsonString());

@@ -25,12 +25,14 @@ public sealed class SaveFolderFaultTests
         var client = g.StartClient();
         client.Player.Coin = 100;
         client.Save(null);
+        client.Flush();
         string before = File.ReadAllText(g.SavePath);
         Assert.False(client.SaveFile.HasNotice);
 
         string filler = mount.Fill();
         client.Player.Coin += 1;
         client.Save(null);
+        client.Flush();
         var notice = TakeOnly(client);
         Assert.Equal(SaveNoticeKind.NotSaving, notice.Kind);
         Assert.Equal(g.DataFolder, notice.Folder);
@@ -52,12 +54,14 @@ public sealed class SaveFolderFaultTests
         // Space again: the save goes through; a later failure is a new run and is told again.
         File.Delete(filler);
         client.Save(null);
+        client.Flush();
         Assert.False(client.SaveFile.WriteFailing);
         Assert.Equal(103.0, g.ReadSave()["ModPlayer"]["Coin"].AsDouble());
         Assert.True(g.Logged("[Save Data] saving works again"));
         mount.Fill();
         client.Player.Coin += 1;
         client.Save(null);
+        client.Flush();
         Assert.Equal(SaveNoticeKind.NotSaving, TakeOnly(client).Kind);
         Assert.Equal(103.0, g.ReadSave()["ModPlayer"]["Coin"].AsDouble());
     }
@@ -109,6 +113,7 @@ public sealed class SaveFolderFaultTests
         {
             client.Player.Coin += 1;
             client.Save(null);
+            g.Host.Step();
         }
         Assert.Equal("{broken", File.ReadAllText(g.SavePath));
         Assert.Equal(Good, File.ReadAllText(BackupPath(g)));

@@ -2,7 +2,6 @@ using Keepfire.Core;
 using Keepfire.Framework.Json;
 using Keepfire.Platform;
 using Keepfire.Tests.Core.Fakes;
-using AdsModule = Keepfire.Tests.Core.Fakes.AdsModule;
 
 namespace Keepfire.Tests.Platform.Native;
 
@@ -17,7 +16,7 @@ public sealed class NativeModuleTests
         var p = new ScriptedPlatform();
         var journal = new List<string>();
         long initFrame = -1;
-        var ads = new AdsModule(journal) { OnInit = cb => { initFrame = Frame(g); cb(); } };
+        var ads = new FakeAds(journal) { OnInit = cb => { initFrame = Frame(g); cb(); } };
         var client = Client.Create(p);
         client.NativeInitTimeout = 0.5f;
         client.AddModule(ads);
@@ -127,7 +126,7 @@ public sealed class NativeModuleTests
         var journal = new List<string>();
         var client = Client.Create(p);
         client.NativeInitTimeout = 0.5f;
-        client.AddModule(new AdsModule(journal));
+        client.AddModule(new FakeAds(journal));
         client.Init(null);
         g.Host.StepSeconds(0.4f);
         Assert.False(client.Inited);
@@ -139,7 +138,7 @@ public sealed class NativeModuleTests
         p.Answer(p.CallbackId("init", 0), "{\"Config\":{\"SupportIAP\":true}}");
         g.Host.StepFrames(3);
         Assert.False(client.Config.SupportIAP);
-        Assert.Equal(new[] { "Init AdsModule", "Ready AdsModule" }, journal);
+        Assert.Equal(new[] { "Init FakeAds", "Ready FakeAds" }, journal);
     }
 
     [Fact]

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Keepfire.Engine.Camera;
-using Keepfire.Engine.World;
+using Keepfire.Board;
 
-namespace Keepfire.Engine.Tests.World;
+namespace Keepfire.Tests.Board;
 
 public sealed class FieldLayoutTests
 {
@@ -42,7 +41,7 @@ public sealed class FieldLayoutTests
         var size = FieldLayout.CellSize;
         foreach (var a in FieldLayout.Cells)
         {
-            Assert.False(FieldLayout.TrashArea.Overlaps(new Mathf.RectF(a.X - size.X / 2, a.Z - size.Y / 2, size.X, size.Y)));
+            Assert.False(FieldLayout.TrashArea.Overlaps(new Keepfire.Engine.Mathf.RectF(a.X - size.X / 2, a.Z - size.Y / 2, size.X, size.Y)));
             foreach (var b in FieldLayout.Cells)
                 if (a != b) Assert.True(MathF.Abs(a.X - b.X) >= size.X || MathF.Abs(a.Z - b.Z) >= size.Y);
         }
@@ -65,7 +64,8 @@ public sealed class FieldLayoutTests
     [Fact]
     public void Everything_on_the_field_is_on_the_canvas()
     {
-        var cam = new WorldCamera();
+        using var g = new GameHost();
+        var cam = FieldLayout.PlaceCamera(g.Engine);
         var points = FieldLayout.Cells.Concat(FieldLayout.FiringPositions).Concat(FieldLayout.SpawnPoints)
             .Append(FieldLayout.TrashCenter)
             .Append(new Vector3(-FieldLayout.FieldHalfWidth, 0, FieldLayout.EndLineZ))

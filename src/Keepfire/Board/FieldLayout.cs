@@ -1,7 +1,9 @@
 using System.Numerics;
+using Keepfire.Engine;
+using Keepfire.Engine.Camera;
 using Keepfire.Engine.Mathf;
 
-namespace Keepfire.Engine.World;
+namespace Keepfire.Board;
 
 /// <summary>
 /// Where everything stands on the field, in the game's own coordinates (y up, enemies walking towards −z).
@@ -13,6 +15,14 @@ public static class FieldLayout
     public static readonly Vector3 CameraEye = new(0, 300, -260);
     public static readonly Vector3 CameraTarget = new(0, 0, 20);
     public const float CameraFieldOfView = 50f;
+
+    /// <summary>Points the engine's camera down the field, as the career scene is seen.</summary>
+    public static WorldCamera PlaceCamera(GameEngine engine)
+    {
+        var camera = WorldCamera.For(engine);
+        camera.LookAt(CameraEye, CameraTarget, CameraFieldOfView);
+        return camera;
+    }
 
     // ---- the wall and the grid ----
     /// <summary>Height at which a cannon stands in a cell or on a firing position.</summary>
