@@ -211,9 +211,14 @@ public sealed partial class Cannon : ITriggerHandler
         salePlace = at;
         saleTicket = ticket;
         var module = Module;
-        BoardHooks.AskSell(Data, sell => module?.AnswerSale(at, ticket, sell));
+        BoardHooks.AskSell(Data, sell => Answer(module, at, ticket, sell));
     }
 
     /// <summary>The sell dialog's answer for the question last asked about this cannon; a stale one does nothing.</summary>
-    public void Trash(bool isSell) => Module?.AnswerSale(salePlace, saleTicket, isSell);
+    public void Trash(bool isSell) => Answer(Module, salePlace, saleTicket, isSell);
+
+    static void Answer(CannonModule? module, BoardPlace at, int ticket, bool sell)
+    {
+        if (module is not null && module.AnswerSale(at, ticket, sell, out double paid) && paid > 0) SellCannonDialog.TellSold(paid);
+    }
 }

@@ -324,12 +324,14 @@ public sealed class CannonModule : BaseModule, IUpdateModule
     }
 
     /// <summary>
-    /// The sell question's answer for the cannon at <paramref name="at"/>: yes pays its price (truncated)
-    /// and empties the place, no puts it back. False, changing nothing, for an answer to a question no
-    /// longer asked (answered already, or the board was restored since).
+    /// The sell question's answer for the cannon at <paramref name="at"/>: yes pays its price (the whole
+    /// part of its price factor, <paramref name="paid"/>) and empties the place, no puts it back. False,
+    /// changing nothing, for an answer to a question no longer asked (answered already, or the board was
+    /// restored since).
     /// </summary>
-    public bool AnswerSale(BoardPlace at, int ticket, bool sell)
+    public bool AnswerSale(BoardPlace at, int ticket, bool sell, out double paid)
     {
+        paid = 0;
         if (ticket == 0 || !board.Contains(at) || saleTickets[BoardState.Slot(at)] != ticket || !board.Has(at, PlaceFlags.PendingSale)) return false;
         saleTickets[BoardState.Slot(at)] = 0;
         board.RemoveFlags(at, PlaceFlags.PendingSale);
@@ -338,7 +340,8 @@ public sealed class CannonModule : BaseModule, IUpdateModule
             Changed(BoardChangeKind.SaleRefused, at, at, board[at], save: false);
             return true;
         }
-        if (GetCannonData(board[at]) is { } row) Client.Ins?.Player?.GetCoin(Math.Truncate(row.PriceFactor));
+        if (GetCannonData(board[at]) is { } row && Client.Ins?.Player?.GetCoin(SellCannonDialog.SalePrice(row)) == true)
+            paid = SellCannonDialog.SalePrice(row);
         board.Set(at, EmptyCell);
         Changed(BoardChangeKind.Removed, at, at, EmptyCell);
         return true;

@@ -12,7 +12,8 @@ namespace Keepfire.Combat;
 
 /// <summary>
 /// The puff where an enemy died: four frames, and in career play a chance of 10 % per point of
-/// <see cref="trsList"/> to throw a coin towards the purse (or the bank during a clear). Gone after 1 s.
+/// <see cref="trsList"/> to throw a coin towards the purse (or the bank during a clear, at least one
+/// coin then). Gone after 1 s.
 /// </summary>
 public sealed class DeadEffect : Behaviour, IReusableObject
 {
@@ -42,13 +43,23 @@ public sealed class DeadEffect : Behaviour, IReusableObject
         var pool = GameManager.Ins?.Pool;
         var parent = PoolSpawnPos.Ins?.trsEffect;
         var random = Engine.Random;
+        int thrown = 0;
         for (int i = 0; i < trsList.Count; i++)
         {
             if (random.Value <= 0.9f) continue;
-            var coin = pool?.Spawn(CoinEffectPool, parent, null);
-            if (coin is not null) coin.Position = Node.Position + trsList[i];
-            coin?.GetComponent<CoinEffect>()?.Launch();
+            if (Throw(pool, parent, trsList[i])) thrown++;
         }
+        // At a breach every enemy is seen to turn into coins for the bank, not only those that drew one.
+        if (thrown == 0 && trsList.Count > 0 && SpawnEnemy.Ins is { isClear: true }) Throw(pool, parent, trsList[0]);
+    }
+
+    bool Throw(ObjectPool? pool, Node? parent, Vector3 offset)
+    {
+        var coin = pool?.Spawn(CoinEffectPool, parent, null);
+        if (coin is null) return false;
+        coin.Position = Node.Position + offset;
+        coin.GetComponent<CoinEffect>()?.Launch();
+        return true;
     }
 
     public void OnUnSpawn() { }
@@ -72,6 +83,9 @@ public sealed class DeadEffect : Behaviour, IReusableObject
 /// <summary>
 /// A coin thrown by a kill: it turns and grows at random, then flies in 1.5 s to the coin counter, or to
 /// the bank while the field is being cleared, and goes back to the pool. Purely a picture: the kill paid.
+/// The flight is a straight line on the screen at an even pace, so the coin is seen crossing to its icon
+/// however far down the field it started (a straight line in the world would race over the screen at
+/// the end, as it nears the camera).
 /// </summary>
 public sealed class CoinEffect : Behaviour, IReusableObject
 {
@@ -79,17 +93,31 @@ public sealed class CoinEffect : Behaviour, IReusableObject
     public const float LayerSwitchTime = 1.2f;
 
     Vector3 from, to;
+    // Canvas x, y and camera depth of both ends.
+    Vector3 fromScreen, toScreen;
+    bool toBank;
     float age = -1;
 
     /// <summary>Where the coin is flying: the coin counter or the bank.</summary>
     public Vector3 Target => to;
+
+    /// <summary>True when it flies to the bank.</summary>
+    public bool ToBank => toBank;
+
+    /// <summary>True while it is on its way.</summary>
+    public bool IsFlying => age >= 0;
+
     bool layerSwitched;
 
     public WorldSprite? Sprite;
 
     public void OnSpawn() { }
 
-    public void OnUnSpawn() => SetLayer(CoinPos.CannonLayer);
+    public void OnUnSpawn()
+    {
+        age = -1;
+        SetLayer(CoinPos.CannonLayer);
+    }
 
     /// <summary>Starts the flight from where the coin stands now.</summary>
     public void Launch()
@@ -99,8 +127,11 @@ public sealed class CoinEffect : Behaviour, IReusableObject
         if (Sprite is not null) Sprite.Rotation = random.Range(0f, 360f);
         from = Node.Position;
         var pos = CoinPos.Ins;
-        bool toBank = SpawnEnemy.Ins?.isClear ?? false;
+        toBank = SpawnEnemy.Ins?.isClear ?? false;
         to = pos is null ? from : toBank ? pos.posBank : pos.posCoin;
+        var camera = WorldCamera.For(Engine);
+        fromScreen = camera.WorldToScreen(from);
+        toScreen = camera.WorldToScreen(to);
         age = 0;
         layerSwitched = false;
     }
@@ -115,10 +146,17 @@ public sealed class CoinEffect : Behaviour, IReusableObject
             SetLayer(CoinPos.ActiveCannonLayer);
         }
         float t = Math.Min(1, age / FlyTime);
-        // Ease in: the coin leaves slowly and speeds towards its counter.
-        Node.Position = Vector3.Lerp(from, to, t * t);
+        // Eased at both ends: the coin lifts off, crosses the screen and is seen to settle on its icon.
+        float k = t * t * (3 - 2 * t);
+        if (fromScreen.Z > 0 && toScreen.Z > 0)
+        {
+            var p = Vector3.Lerp(fromScreen, toScreen, k);
+            Node.Position = WorldCamera.For(Engine).ScreenToWorld(p);
+        }
+        else Node.Position = Vector3.Lerp(from, to, k);
         if (t < 1) return;
         age = -1;
+        CoinPos.Ins?.Arrive(toBank);
         GameManager.Ins?.Pool.Unspawn(Node);
     }
 
@@ -153,7 +191,20 @@ public sealed class CoinPos : GenericSingleton<CoinPos>
     public Vector2 BankCanvasPoint = new(90, 620);
     public Vector3 posCoin, posBank;
 
+    /// <summary>Told of each coin that reached its icon (true: the bank), so the icon can answer it.</summary>
+    public event Action<bool>? Arrived;
+
+    /// <summary>Coins that reached the bank so far.</summary>
+    public int BankArrivals { get; private set; }
+
     protected override void Start() => Refresh();
+
+    internal void Arrive(bool bank)
+    {
+        if (bank) BankArrivals++;
+        try { Arrived?.Invoke(bank); }
+        catch (Exception ex) { Keepfire.Engine.Diagnostics.Log.Exception(ex, "CoinPos.Arrived"); }
+    }
 
     /// <summary>Recomputes both points (after the board placed its icons).</summary>
     public void Refresh()

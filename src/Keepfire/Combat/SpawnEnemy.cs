@@ -3,6 +3,8 @@ using Keepfire.Board;
 using Keepfire.Core;
 using Keepfire.Engine.Core;
 using Keepfire.Engine.Diagnostics;
+using Keepfire.Framework.Localization;
+using Keepfire.UI;
 using Keepfire.UI.Sound;
 
 namespace Keepfire.Combat;
@@ -133,11 +135,18 @@ public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>, IAimField
         var bank = client?.Bank;
         var pool = GameManager.Ins?.Pool;
         var effects = PoolSpawnPos.Ins?.trsEffect;
+        double before = bank?.BankCoinNum ?? 0;
+        bool carried = false;
         for (int i = 0; i < enemyList.Count; i++)
         {
             var enemy = enemyList[i];
             enemy.MarkRemoved();
-            if (enemy.Type == RewardType.Coin) bank?.AddBankCoin(enemy.ComputeCoin());
+            if (enemy.Type == RewardType.Coin)
+            {
+                long coin = enemy.ComputeCoin();
+                carried |= coin > 0;
+                bank?.AddBankCoin(coin);
+            }
             pool?.Spawn(DeadEffectPool, effects, enemy.Node);
             pool?.Unspawn(enemy.Node);
         }
@@ -146,6 +155,19 @@ public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>, IAimField
         // A clear during the two seconds of an earlier one starts them again.
         clearLeft = ClearTime;
         enemyList.Clear();
+        if (bank is not null) TellBanked(bank.BankCoinNum - before, carried && bank.IsBankFull);
         client?.Save(null);
+    }
+
+    /// <summary>Coins the last clear put into the bank.</summary>
+    public double LastBanked { get; private set; }
+
+    // The word that goes with the coins flying to the bank: how many went in, or that the bank was full.
+    void TellBanked(double banked, bool full)
+    {
+        LastBanked = banked;
+        if (ModTip.Ins is null) return;
+        if (banked > 0) CommonTip.Show(LocalizedUtil.TCount(LString.UI_BANK_BREACH, banked, SUtility.FormatBigNum(banked, 2)));
+        else if (full) CommonTip.Show(LocalizedUtil.T(LString.UI_BANK_BREACH_FULL));
     }
 }

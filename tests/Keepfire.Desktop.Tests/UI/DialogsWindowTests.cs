@@ -37,15 +37,23 @@ public sealed class DialogsWindowTests
             return n;
         }
 
-        // Canvas points: the cream panel, the two switches on (green), the row names drawn in ink, the dark tip.
-        var panel = At(img, 540, 1180);
+        // Canvas points: the cream panel, the two switches on (green), the row names drawn in ink, the
+        // language in use green among blue ones, the dark tip.
+        var panel = At(img, 540, 1320);
         Assert.True(panel.R > 220 && panel.G > 210 && panel.B > 180, "panel " + panel);
-        foreach (float y in new[] { 880f, 1070f })
+        foreach (float y in new[] { 750f, 930f })
         {
             var sw = At(img, 760, y);
             Assert.True(sw.G > 150 && sw.R < 150 && sw.B < 120, "switch at " + y + " " + sw);
         }
-        Assert.True(Ink(img, 340, 840, 560, 920) > 150 * k * k, "no sound label");
+        Assert.True(Ink(img, 340, 710, 560, 790) > 150 * k * k, "no sound label");
+        string[] langs = { "zh", "zht", "en" };
+        for (int i = 0; i < langs.Length; i++)
+        {
+            var b = At(img, 206 + 236 * i, 1168);
+            bool current = langs[i] == lang;
+            Assert.True(current ? b.G > 200 && b.B < 150 : b.B > 200 && b.R < 150, langs[i] + " button " + b);
+        }
         var tip = At(img, 540, 1466);
         Assert.True(tip.R < 90 && tip.G < 90 && tip.B < 110, "tip " + tip);
 

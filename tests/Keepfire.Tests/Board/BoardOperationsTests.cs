@@ -75,17 +75,19 @@ public sealed class BoardOperationsTests
         Assert.Equal(DropOutcome.OfferSale, f.Cannon.Drop(three, null, onTrash: true, out int ticket));
         Assert.True(f.Cannon.Board.Has(three, PlaceFlags.PendingSale));
         Assert.False(BoardRules.CanPickUp(f.Cannon.Board, three));
-        Assert.False(f.Cannon.AnswerSale(three, ticket + 1, true)); // not the question asked
-        Assert.True(f.Cannon.AnswerSale(three, ticket, true));
-        Assert.False(f.Cannon.AnswerSale(three, ticket, true));
-        Assert.Equal(coins + Math.Truncate(f.Cannon.GetCannonData(3)!.PriceFactor), player.Coin);
+        Assert.False(f.Cannon.AnswerSale(three, ticket + 1, true, out _)); // not the question asked
+        Assert.True(f.Cannon.AnswerSale(three, ticket, true, out double paid));
+        Assert.False(f.Cannon.AnswerSale(three, ticket, true, out _));
+        Assert.Equal(Math.Truncate(f.Cannon.GetCannonData(3)!.PriceFactor), paid);
+        Assert.Equal(coins + paid, player.Coin);
         AssertBoard("0 4 5", f.Cannon);
         f.Client.Flush();
         Assert.Equal(0, f.G.ReadSave()["ModCannon"]["RestCannonList"][0].AsInt());
 
         f.Cannon.Drop(BoardPlace.Cell(1), null, onTrash: true, out ticket);
         view.Changes.Clear();
-        Assert.True(f.Cannon.AnswerSale(BoardPlace.Cell(1), ticket, false));
+        Assert.True(f.Cannon.AnswerSale(BoardPlace.Cell(1), ticket, false, out paid));
+        Assert.Equal(0, paid);
         Assert.Equal(BoardChangeKind.SaleRefused, Assert.Single(view.Changes).Kind);
         AssertBoard("0 4 5", f.Cannon);
         Assert.Equal(PlaceFlags.None, f.Cannon.Board.FlagsOf(BoardPlace.Cell(1)));
@@ -93,7 +95,7 @@ public sealed class BoardOperationsTests
         // A question asked before the board was shown afresh is no longer asked.
         f.Cannon.Drop(BoardPlace.Cell(2), null, onTrash: true, out ticket);
         f.Cannon.BeginRestore();
-        Assert.False(f.Cannon.AnswerSale(BoardPlace.Cell(2), ticket, true));
+        Assert.False(f.Cannon.AnswerSale(BoardPlace.Cell(2), ticket, true, out _));
         AssertBoard("0 4 5", f.Cannon);
     }
 

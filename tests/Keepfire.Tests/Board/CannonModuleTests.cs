@@ -58,7 +58,7 @@ public sealed class CannonModuleTests
         { "a cannon put into the first free cell", c => c.PutCannon(4), Cells(3, 4, -1, 5), Pads(2), 5 },
         { "a cannon moved onto a firing position", c => c.Drop(BoardPlace.Cell(0), BoardPlace.Pad(1), false, out _), Cells(0, 0, -1, 5), Pads(2, 3), 5 },
         { "a box opened", c => c.OpenLittleBox(2), Cells(3, 0, 2, 5), Pads(2), 5 },
-        { "a cannon sold", c => { c.Drop(BoardPlace.Cell(3), null, true, out int t); c.AnswerSale(BoardPlace.Cell(3), t, true); }, Cells(3, 0, -1), Pads(2), 5 },
+        { "a cannon sold", c => { c.Drop(BoardPlace.Cell(3), null, true, out int t); c.AnswerSale(BoardPlace.Cell(3), t, true, out _); }, Cells(3, 0, -1), Pads(2), 5 },
         { "the board set shorter", c => c.SetBoard(new[] { 3, 0, -1 }, new[] { 2 }), Cells(3, 0, -1), Pads(2), 5 },
         { "the board set longer", c => c.SetBoard(new[] { 3, 0, -1, 5, -2, 7, 1, 1, 1, 1, 1, 1, 9 }, new[] { 2, 0, 0, 0, 0, 6 }), Cells(3, 0, -1, 5, -2, 7, 1, 1, 1, 1, 1, 1), Pads(2), 5 },
         { "the board emptied", c => c.SetBoard(null, null), Cells(), Pads(), 5 },

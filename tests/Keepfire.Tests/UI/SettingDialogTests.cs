@@ -2,6 +2,8 @@ using System.Numerics;
 using Keepfire.Engine.UI;
 using Keepfire.UI;
 using Keepfire.UI.Sound;
+using Keepfire.Engine.Core;
+using Keepfire.Framework.Localization;
 
 namespace Keepfire.Tests.UI;
 
@@ -53,11 +55,15 @@ public sealed class SettingDialogTests
         Assert.Empty(f.Menu.Pages);
     }
 
-    [Fact]
-    public void The_dev_scene_shows_every_text_inside_its_box_and_nothing_over_the_dialog()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    [InlineData("zht")]
+    public void The_dev_scene_shows_every_text_inside_its_box_and_nothing_over_the_dialog(string lang)
     {
         using var f = new UIStackFixture();
-        Keepfire.Framework.Localization.LocalizationStartup.Run("en");
+        using var _ = new EnglishAfter();
+        Keepfire.Framework.Localization.LocalizationStartup.Run(lang);
         DevDialogsScene.Register(f.Engine);
         f.Engine.Scenes.LoadAsync(DevDialogsScene.Name);
         f.Step(5);
@@ -81,5 +87,83 @@ public sealed class SettingDialogTests
                 Assert.DoesNotContain("_", t.Text); // no key shown instead of its text
             }
         }
+    }
+
+    // The language is the thread's: the next test on it starts in English again.
+    sealed class EnglishAfter : IDisposable
+    {
+        public void Dispose() => LocalizationStartup.Run("en");
+    }
+
+    static void TapButton(Keepfire.Tests.Board.CareerBoard b, Node node)
+    {
+        var r = node.GetComponent<RectTransform>()!.WorldRect;
+        b.PointerAt(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), true);
+        b.G.Host.Step();
+        b.PointerAt(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), false);
+        b.G.Host.StepFrames(2);
+    }
+
+    static string Label(Node button) => button.GetComponentInChildren<UIText>()!.Text;
+
+    [Fact]
+    public void A_language_tapped_in_the_settings_rebuilds_the_board_and_the_dialog_in_it_and_is_stored()
+    {
+        using var b = new Keepfire.Tests.Board.CareerBoard(grid: new int[12], wall: new int[5], before: _ => Keepfire.UI.UI.Create());
+        using var _ = new EnglishAfter();
+        LocalizationStartup.Run("en");
+        var board = MainBoard.Show()!;
+        b.G.Host.StepFrames(3);
+        var menu = ModMenu.Ins!;
+        var panel = board.Find<MainBoardLeftPage>()!;
+        TapButton(b, panel.Node.FindDeep("BtnOpen")!);
+        b.Step(0.6f);
+        TapButton(b, panel.Node.FindDeep("BtnSetting")!);
+        b.Step(0.5f);
+        var settings = menu.TopGroup!.Find<SettingDialog>()!;
+        Assert.Equal(new[] { "简体中文", "繁體中文", "English" }, Array.ConvertAll(settings.btnLanguages, x => Label(x.Node)));
+        Assert.NotNull(settings.btnLanguages[2].Node.FindDeep("imgCurrent"));
+        string rankEn = b.Client.Player.CurrentRank!.RankName;
+
+        TapButton(b, settings.btnLanguages[0].Node);
+        b.G.Host.StepFrames(2);
+        Assert.Equal(LanguageEnum.zh, Keepfire.Framework.Localization.Localization.Language);
+        Assert.Equal("zh", Keepfire.Core.SecurePrefs.GetString(LocalizationStartup.LangPref));
+        // The same screens in the same order, built anew in Chinese; the side panel still open behind.
+        Assert.Single(menu.Pages);
+        Assert.Equal(2, menu.TopPageGroupCount);
+        var newBoard = menu.Pages[0].Groups[0].Find<MainBoard>()!;
+        var newSettings = menu.TopGroup!.Find<SettingDialog>()!;
+        Assert.NotSame(settings, newSettings);
+        Assert.NotSame(board.Find<MainBoard>(), newBoard);
+        Assert.Equal("设置", newSettings.Node.FindDeep("txtTitle")!.GetComponent<UIText>()!.Text);
+        Assert.Equal("声音", newSettings.togAudio.Node.FindDeep("txtName")!.GetComponent<UIText>()!.Text);
+        Assert.NotNull(newSettings.btnLanguages[0].Node.FindDeep("imgCurrent"));
+        Assert.Null(newSettings.btnLanguages[2].Node.FindDeep("imgCurrent"));
+        var newPanel = newBoard.Node.GetComponentInChildren<MainBoardLeftPage>()!;
+        Assert.True(newPanel.isOpen);
+        Assert.Equal("设置", Label(newPanel.Node.FindDeep("BtnSetting")!));
+        Assert.NotEqual(rankEn, newBoard.txtCurrentLevel!.Text);
+        Assert.Equal(b.Client.Player.CurrentRank!.RankName_zh, newBoard.txtCurrentLevel!.Text);
+        // The counters still answer the coins: the rebuilt board took over the icons.
+        Assert.Same(newBoard.trsBank, Keepfire.Combat.CoinPos.Ins!.trsBank);
+
+        // Tapping the language in use does nothing.
+        TapButton(b, newSettings.btnLanguages[0].Node);
+        Assert.Same(newSettings, menu.TopGroup!.Find<SettingDialog>());
+
+        // Escape: the dialog first, then the side panel, then nothing more of the board.
+        var keys = b.G.Host.Input.State.KeysDown;
+        void Escape() { keys.Add(Keepfire.Engine.Input.Key.Escape); b.G.Host.Step(); keys.Remove(Keepfire.Engine.Input.Key.Escape); b.Step(0.6f); }
+        Escape();
+        Assert.Equal(1, menu.TopPageGroupCount);
+        Assert.True(newPanel.isOpen);
+        Escape();
+        Assert.False(newPanel.isOpen);
+        Assert.False(newPanel.goClose!.ActiveSelf);
+        Assert.Equal(newPanel.traFrom, newPanel.rect.AnchoredPosition.X, 1f);
+        Escape();
+        Assert.Equal(1, menu.TopPageGroupCount);
+        Assert.False(newPanel.isOpen);
     }
 }

@@ -36,6 +36,28 @@ public static class LocalizationStartup
         return lang;
     }
 
+    /// <summary>
+    /// The player's choice of language (the settings dialog): set at once, the dictionaries reloaded, and
+    /// stored in the "lang" preference so the next start-up takes it. False, with nothing changed, for a
+    /// language the game does not ship or the one already in use.
+    /// </summary>
+    public static bool Switch(LanguageEnum lang)
+    {
+        if (!IsShipped(lang))
+        {
+            Log.Error("language " + lang + " is not one of zh, zht, en; kept " + Localization.Language);
+            return false;
+        }
+        if (lang == Localization.Language && LocalizedDict.Ins.Loaded.Count > 0) return false;
+        Localization.Init(lang);
+        var dict = LocalizedDict.Ins;
+        dict.UnLoad();
+        foreach (var d in Dictionaries) dict.Load(d);
+        SecurePrefs.SetString(LangPref, lang.ToString());
+        SecurePrefs.Save();
+        return true;
+    }
+
     public static LanguageEnum Choose(string? forced)
     {
         if (forced is not null)

@@ -9,6 +9,8 @@ namespace Keepfire.Framework.Localization;
 /// the assets; the map holds them already turned into line breaks, so a lookup without arguments does
 /// no work beyond the hash lookup (some screens look texts up every frame). Missing keys and format texts
 /// that do not fit their arguments are each logged once, not at every lookup.
+/// A key may have a singular form, the same key followed by <see cref="SingularSuffix"/>: a lookup whose
+/// count is exactly 1 takes it (English says "1 diamond" but "2 diamonds"; the Chinese rows repeat the text).
 /// </summary>
 public sealed class LocalizedDict
 {
@@ -16,7 +18,13 @@ public sealed class LocalizedDict
 
     public static LocalizedDict Ins => ins ??= new LocalizedDict();
 
+    /// <summary>The key of a text's singular form is the text's key followed by this.</summary>
+    public const string SingularSuffix = "_ONE";
+
     public readonly Dictionary<string, string> Dict = new(StringComparer.Ordinal);
+
+    // Key to the key of its singular form, for the keys that have one: a lookup builds no key text.
+    readonly Dictionary<string, string> singularKeys = new(StringComparer.Ordinal);
 
     readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     readonly HashSet<string> reportedFormat = new(StringComparer.Ordinal);
@@ -51,6 +59,8 @@ public sealed class LocalizedDict
             string text = LocalizedUtil.RecoverNewLine(json.ValueAt(i).AsString());
             if (Dict.ContainsKey(key)) Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "发现重复的key{0},将替换该key对应的值", key));
             Dict[key] = text;
+            if (key.Length > SingularSuffix.Length && key.EndsWith(SingularSuffix, StringComparison.Ordinal))
+                singularKeys[key[..^SingularSuffix.Length]] = key;
         }
         Loaded.Add(dictionaryPath);
         // A key that turns up now is no longer missing.
@@ -60,6 +70,7 @@ public sealed class LocalizedDict
     public void UnLoad()
     {
         Dict.Clear();
+        singularKeys.Clear();
         Loaded.Clear();
         reportedMissing.Clear();
         reportedFormat.Clear();
@@ -67,8 +78,41 @@ public sealed class LocalizedDict
 
     public bool Contains(string key) => Dict.ContainsKey(key);
 
-    /// <summary>The display text of <paramref name="key"/>, formatted with <paramref name="args"/> when there are any; the key itself when missing.</summary>
+    /// <summary>
+    /// The display text of <paramref name="key"/>, formatted with <paramref name="args"/> when there are any; the
+    /// key itself when missing. When the first argument is a number equal to 1, the key's singular form is
+    /// taken if it has one.
+    /// </summary>
     public string Localized(string key, params object?[]? args)
+    {
+        if (args is { Length: > 0 } && IsOne(args[0])) key = SingularOf(key);
+        return Lookup(key, args);
+    }
+
+    /// <summary>
+    /// As <see cref="Localized"/>, with the count given apart from the arguments: for texts whose argument is
+    /// the figure already formatted ("1.5K").
+    /// </summary>
+    public string LocalizedCount(string key, double count, params object?[]? args) =>
+        Lookup(count == 1 ? SingularOf(key) : key, args);
+
+    /// <summary>The key of the singular form of <paramref name="key"/>, or the key itself when it has none.</summary>
+    public string SingularOf(string key) => singularKeys.TryGetValue(key, out var one) ? one : key;
+
+    static bool IsOne(object? arg) => arg switch
+    {
+        int i => i == 1,
+        long l => l == 1,
+        double d => d == 1,
+        float f => f == 1,
+        decimal m => m == 1,
+        short s => s == 1,
+        uint u => u == 1,
+        ulong ul => ul == 1,
+        _ => false,
+    };
+
+    string Lookup(string key, object?[]? args)
     {
         if (!Dict.TryGetValue(key, out var text) || text.Length == 0)
         {

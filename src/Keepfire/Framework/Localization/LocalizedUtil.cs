@@ -10,6 +10,9 @@ public static class LocalizedUtil
     public static string T(string key) => LocalizedDict.Ins.Localized(key);
     public static string T(string key, params object?[] args) => LocalizedDict.Ins.Localized(key, args);
 
+    /// <summary>A text that counts something, in the singular form when <paramref name="count"/> is 1 (its arguments may hold the figure formatted).</summary>
+    public static string TCount(string key, double count, params object?[] args) => LocalizedDict.Ins.LocalizedCount(key, count, args);
+
     /// <summary>Line breaks to the placeholder: "\r\n", then a lone "\r", then a lone "\n".</summary>
     public static string ReplaceNewLine(string text) =>
         text.Replace("\r\n", NEWLINE_PLACEHOLDER, StringComparison.Ordinal)

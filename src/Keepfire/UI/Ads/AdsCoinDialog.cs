@@ -48,7 +48,7 @@ public sealed class AdsCoinDialog : AdsRewardDialog
     {
         // Coins ride with the next save, as every coin change does.
         Client.Ins?.Player?.GetCoin(RewardCoin);
-        CommonTip.Show(LocalizedUtil.T(LString.UI_LUCKYTURNITEM_GETREWARD_1, SUtility.FormatBigNum(RewardCoin, 2)));
+        CommonTip.Show(LocalizedUtil.TCount(LString.UI_LUCKYTURNITEM_GETREWARD_1, RewardCoin, SUtility.FormatBigNum(RewardCoin, 2)));
     }
 
     internal static Node Build(Node? parent)

@@ -29,6 +29,8 @@ public sealed partial class MainBoard
         board.btnAdsDiamond.OnClick.AddListener(BtnAdsDiamond);
         var bank = RectTransform.Create("trsBank", root.Node);
         bank.Place(0f, 0f, 30, 230, 96, 96);
+        // Centred, so the swell when coins arrive grows evenly.
+        Centre(bank);
         UISkin.KitImage(bank.Node, "icon_bank", UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
         board.trsBank = bank.Node;
         board.redPointBank = RedDot(bank.Node, 0, 0);
@@ -94,6 +96,7 @@ public sealed partial class MainBoard
         UISkin.KitImage(pill.Node, "pill_dark", UIArt.RoundedRect(36), Pill).RaycastTarget = false;
         var icon = RectTransform.Create("icon", pill.Node);
         icon.Place(0f, 0.5f, -6, 0, 92, 92);
+        Centre(icon);
         UISkin.KitImage(icon.Node, iconName, UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
         iconNode = icon.Node;
         var t = UISkin.Text(pill.Node, "txt" + name, "", 0f, 0.5f, 96, 0, 190, 70, 48, Color.White, HorizontalAlign.Left, bold: true);
@@ -119,6 +122,14 @@ public sealed partial class MainBoard
         text.RaycastTarget = false;
         pill.Node.SetActive(false);
         return pill.Node;
+    }
+
+    // The same rect with its pivot at its centre.
+    static void Centre(RectTransform rt)
+    {
+        var shift = (new Vector2(0.5f, 0.5f) - rt.Pivot) * rt.SizeDelta;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition += shift;
     }
 
     internal static CommonRedPoint RedDot(Node button, float x, float y)

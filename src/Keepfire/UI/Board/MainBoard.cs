@@ -43,13 +43,23 @@ public sealed partial class MainBoard : UIBehaviour
     public Action? action;
 
     readonly Action<ClientEvent, object?[]> onRefresh;
+    readonly Action<bool> onCoinArrived;
+    CoinPos? coinsHeard;
+    // The icons' answer to an arriving coin: a short swell, counted down here (no tween per coin).
+    float bankPunch, coinPunch;
+    /// <summary>How long an icon swells when a coin reaches it, and by how much at most.</summary>
+    public const float PunchTime = 0.22f, PunchScale = 0.3f;
     readonly Random random = new();
     // What the texts show now: each is formatted again only when its figure changes.
     double shownCoin = double.NaN, shownPrice = double.NaN;
     (int, double) shownCoinFigure = (int.MinValue, 0);
     int shownDiamond = int.MinValue, shownSpeed = int.MinValue, shownCompose = int.MinValue;
 
-    public MainBoard() => onRefresh = OnRefreshInfo;
+    public MainBoard()
+    {
+        onRefresh = OnRefreshInfo;
+        onCoinArrived = OnCoinArrived;
+    }
 
     /// <summary>Shows the board as the page covering the menu layer and tells who listens.</summary>
     public static UIGroup? Show()
@@ -85,6 +95,8 @@ public sealed partial class MainBoard : UIBehaviour
         {
             coins.trsCoin = trsCoin;
             coins.trsBank = trsBank;
+            coins.Arrived += onCoinArrived;
+            coinsHeard = coins;
         }
         RefreshInfo();
         // The first frame drawn already shows the figures, not empty counters.
@@ -95,7 +107,42 @@ public sealed partial class MainBoard : UIBehaviour
     {
         CannonModule.EventOnUnlockCannon.Remove(onRefresh);
         PlayerModule.EventOnRankChange.Remove(onRefresh);
+        if (coinsHeard is not null) coinsHeard.Arrived -= onCoinArrived;
+        coinsHeard = null;
+        bankPunch = coinPunch = 0;
+        Swell(trsBank, 0);
+        Swell(trsCoin, 0);
         CancelAim();
+    }
+
+    // A swell runs to its end before the next starts: while coins pour in, the icon beats.
+    void OnCoinArrived(bool bank)
+    {
+        if (bank) { if (bankPunch <= 0) bankPunch = PunchTime; }
+        else if (coinPunch <= 0) coinPunch = PunchTime;
+    }
+
+    void UpdatePunches(float dt)
+    {
+        if (bankPunch > 0)
+        {
+            bankPunch = Math.Max(0, bankPunch - dt);
+            Swell(trsBank, bankPunch);
+        }
+        if (coinPunch > 0)
+        {
+            coinPunch = Math.Max(0, coinPunch - dt);
+            Swell(trsCoin, coinPunch);
+        }
+    }
+
+    // Up and back down over the punch: 1 at either end, 1 + PunchScale halfway.
+    static void Swell(Node? icon, float left)
+    {
+        if (icon is null) return;
+        float s = 1 + PunchScale * MathF.Sin(MathF.PI * (1 - left / PunchTime));
+        if (left <= 0) s = 1;
+        icon.LocalScale = new Vector3(s, s, 1);
     }
 
     protected override void Start()
@@ -126,6 +173,7 @@ public sealed partial class MainBoard : UIBehaviour
         }
         UpdateAim(held);
         RefreshFigures();
+        UpdatePunches(Time.UnscaledDeltaTime);
     }
 
     /// <summary>Counters, price and timers; each text is rebuilt only when its figure changed.</summary>

@@ -2,6 +2,7 @@ using Keepfire.Core;
 using Keepfire.Economy;
 using Keepfire.Engine.Animation;
 using Keepfire.Engine.Core;
+using Keepfire.Engine.Input;
 using Keepfire.Engine.Mathf;
 using Keepfire.Engine.UI;
 using Keepfire.Framework.Localization;
@@ -9,8 +10,11 @@ using Keepfire.UI.Sound;
 
 namespace Keepfire.UI;
 
-/// <summary>The side panel of the main board: a tab slides it in from the left with the secondary buttons.</summary>
-public sealed class MainBoardLeftPage : Behaviour
+/// <summary>
+/// The side panel of the main board: a tab slides it in from the left with the secondary buttons. While
+/// it is open and the board is the top of the menu layer, the back key closes it before anything else.
+/// </summary>
+public sealed class MainBoardLeftPage : Behaviour, IBackHandler
 {
     public const float SlideTime = 0.5f;
     public const float PanelWidth = 300;
@@ -28,6 +32,23 @@ public sealed class MainBoardLeftPage : Behaviour
         UpdateClientConfig();
     }
 
+    protected override void OnDisable() => BackDispatcher.For(Engine).Remove(this);
+
+    /// <summary>
+    /// The back key: closes the open panel when nothing stands over the board. A dialog opened from the
+    /// panel is closed first by its own back button; the wait overlay, the loading page or a scene load
+    /// swallow the key as they do for dialogs.
+    /// </summary>
+    public bool OnBack()
+    {
+        if (!isOpen) return false;
+        var menu = ModMenu.Ins;
+        if (menu is null || menu.TopGroup is not { } top || menu.GroupOf(Node) != top) return false;
+        if (UI.Ins?.Node.GetComponent<BackKeyDispatcher>() is { } keys && keys.IsBlocked()) return false;
+        BtnClose();
+        return true;
+    }
+
     /// <summary>The redeem and scan buttons come with their screens; until then neither shows.</summary>
     public void UpdateClientConfig()
     {
@@ -40,6 +61,19 @@ public sealed class MainBoardLeftPage : Behaviour
         isOpen = !isOpen;
         Slide(isOpen ? traTarget : traFrom);
         goClose?.SetActive(isOpen);
+        // The newest handler is asked first: an open panel before the dialogs' dispatcher.
+        if (isOpen) BackDispatcher.For(Engine).Add(this);
+        else BackDispatcher.For(Engine).Remove(this);
+    }
+
+    /// <summary>Stands open at once, without the slide (a board built again where its panel was open).</summary>
+    public void ShowOpen()
+    {
+        if (isOpen) return;
+        isOpen = true;
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = traTarget };
+        goClose?.SetActive(true);
+        BackDispatcher.For(Engine).Add(this);
     }
 
     public void BtnClose()
@@ -48,6 +82,7 @@ public sealed class MainBoardLeftPage : Behaviour
         isOpen = false;
         Slide(traFrom);
         goClose?.SetActive(false);
+        BackDispatcher.For(Engine).Remove(this);
     }
 
     public void BtnSetting() => SettingDialog.Show();

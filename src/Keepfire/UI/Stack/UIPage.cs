@@ -37,6 +37,9 @@ public sealed class UIGroup
     /// <summary>The page it stands on; null once closed.</summary>
     public UIPage? Page { get; internal set; }
 
+    /// <summary>The arguments it was opened with (a screen built again is opened with them again).</summary>
+    public UIShowArgs ShowArgs { get; internal set; } = UIShowArgs.None;
+
     public bool IsOpen => Page is not null;
 
     /// <summary>The first component of that kind on one of the group's objects.</summary>

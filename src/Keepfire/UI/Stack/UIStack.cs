@@ -43,6 +43,7 @@ public abstract class UIStack : UIPool
         if (page.Last is { } below) Pause(below, cover: false);
         var group = CreateGroup(sources);
         group.Page = page;
+        group.ShowArgs = args;
         page.Groups.Add(group);
         UpdateCanvasOrder();
         Enter(group, args);
@@ -63,6 +64,7 @@ public abstract class UIStack : UIPool
         Pages.Add(page);
         var group = CreateGroup(sources);
         group.Page = page;
+        group.ShowArgs = args;
         page.Groups.Add(group);
         UpdateCanvasOrder();
         Enter(group, args);
