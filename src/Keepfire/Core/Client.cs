@@ -38,6 +38,9 @@ public sealed class Client : Behaviour
     /// <summary>The build configuration and its layers; loaded when the hub is created.</summary>
     public ClientConfig Config = null!;
 
+    /// <summary>What later screens and subsystems plug into for this game; see <see cref="GameSeams"/>.</summary>
+    public GameSeams Seams { get; } = new();
+
     /// <summary>The platform behind the native bridge; the desktop platform when none was given.</summary>
     public INativePlatform? Platform { get; set; }
 

@@ -66,13 +66,25 @@ public sealed class BoardDropTests
         Assert.Equal(6, b.Module.UnlockMaxCannonData.Level);
     }
 
+    // Mend: the merge is made once on the board and saved once, not once per part of the scene it touches.
+    [Fact]
+    public void A_hand_merge_writes_the_save_once()
+    {
+        using var b = new CareerBoard(grid: new[] { 3, 3 });
+        long saves = b.Client.SaveStats.Count;
+        b.Drag(b.CellPos(1), b.CellPos(0));
+        Assert.Equal(new[] { 4, 0 }, b.GridLevels()[..2]);
+        Assert.Equal(saves + 1, b.Client.SaveStats.Count);
+        Assert.Equal("[4,0,0,0,0,0,0,0,0,0,0,0]", b.G.ReadSave()["ModCannon"]["RestCannonList"].ToJsonString());
+    }
+
     [Fact]
     public void Different_levels_and_top_level_twins_swap()
     {
         using var b = new CareerBoard(before: c =>
         {
             int top = c.Cannon.MaxCannonLevel;
-            c.Cannon.restCannonList.AddRange(new[] { 3, 4, top, top });
+            c.Cannon.SetBoard(new[] { 3, 4, top, top }, null);
         });
         var three = b.CellCannon(0)!;
         var four = b.CellCannon(1)!;
@@ -134,7 +146,7 @@ public sealed class BoardDropTests
     {
         using var b = new CareerBoard(grid: new[] { 3, 0, 4 });
         var asked = new List<(CannonData Row, Action<bool> Answer)>();
-        BoardDialogs.Sell = (row, answer) => asked.Add((row, answer));
+        b.Client.Seams.Sell.Fill((row, answer) => asked.Add((row, answer)));
         double coins = b.Client.Player.Coin;
 
         b.Drag(b.CellPos(0), b.TrashPos);
@@ -158,22 +170,30 @@ public sealed class BoardDropTests
         Assert.False(b.CellCannon(2)!.IsPendingSale);
     }
 
-    // Mend: a late answer for a cannon that has since gone back to the pool (and come out again) does nothing.
+    // Mend: a late answer for a cannon that has since gone back to the pool (a visit to another scene)
+    // does nothing to the cannon shown in its place again.
     [Fact]
-    public void A_late_sale_answer_for_a_recycled_cannon_does_nothing()
+    public void A_late_sale_answer_after_the_board_was_shown_afresh_does_nothing()
     {
         using var b = new CareerBoard(grid: new[] { 3 });
+        b.Engine.Scenes.Register(Keepfire.Combat.GameModule.BattleScene, _ => { });
         Action<bool>? answer = null;
-        BoardDialogs.Sell = (_, a) => answer = a;
+        b.Client.Seams.Sell.Fill((_, a) => answer = a);
         b.Drag(b.CellPos(0), b.TrashPos);
         var offered = b.CellCannon(0)!;
-        GameManager.Ins!.Pool.Unspawn(offered.Node);
-        var again = b.Grid.SpawnFreeCannon(3)!;
+        Assert.True(offered.IsPendingSale);
+        Assert.True(b.Client.Game.ChangeScene(Keepfire.Combat.GameMode.Battle));
+        Assert.True(b.G.Host.StepUntil(() => !b.Client.Game.IsLoadingScene, 20));
+        Assert.True(b.Client.Game.ChangeScene(Keepfire.Combat.GameMode.Normal));
+        Assert.True(b.G.Host.StepUntil(() => !b.Client.Game.IsLoadingScene && RestingBaseManager.Ins is { isInited: true }, 20));
         b.Step(0.5f);
+        var again = b.CellCannon(0)!;
+        Assert.False(again.IsPendingSale);
         double coins = b.Client.Player.Coin;
         answer!(true);
         Assert.Equal(coins, b.Client.Player.Coin);
         Assert.Same(again, b.CellCannon(0));
+        Assert.Equal(3, b.Module.restCannonList[0]);
     }
 
     // Mend: the display cannon of the buy stand ignores presses.
@@ -245,7 +265,7 @@ public sealed class BoardDialogTests
     {
         using var b = new CareerBoard(grid: new[] { 1 });
         var shown = new List<int>();
-        BoardDialogs.Unlock = row => shown.Add(row.Level);
+        b.Client.Seams.Unlock.Fill(row => shown.Add(row.Level));
         int before = b.Module.UnlockMaxCannonData.Level;
         b.Drag(b.CellPos(0), b.CellPos(0) + new System.Numerics.Vector3(1, 0, 1), beforeRelease: () =>
         {
@@ -267,7 +287,7 @@ public sealed class DeferredUnlockTests
     {
         using var b = new CareerBoard(grid: new[] { 1, 1 });
         var shown = new List<int>();
-        BoardDialogs.Unlock = row => shown.Add(row.Level);
+        b.Client.Seams.Unlock.Fill(row => shown.Add(row.Level));
         int top = b.Module.UnlockMaxCannonData.Level;
         b.Drag(b.CellPos(1), b.CellPos(0), beforeRelease: () =>
         {

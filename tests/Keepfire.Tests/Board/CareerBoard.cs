@@ -23,7 +23,6 @@ public sealed class CareerBoard : IDisposable
     {
         G = new GameHost(prepareData: saveFile is null ? null : dir => File.Copy(saveFile, Path.Combine(dir, SaveDataFile.FileName)));
         GameEngine.Current = G.Engine;
-        BoardDialogs.Reset();
         if (AudioManager.Ins is null) AudioManager.Create();
         // The texts, as at start-up: a kill's tip looks its words up.
         Keepfire.Framework.Localization.LocalizationStartup.Run();
@@ -32,10 +31,7 @@ public sealed class CareerBoard : IDisposable
         var module = Client.Cannon;
         if (saveFile is null)
         {
-            module.restCannonList.Clear();
-            if (grid is not null) module.restCannonList.AddRange(grid);
-            module.weaponCannonList.Clear();
-            if (wall is not null) module.weaponCannonList.AddRange(wall);
+            module.SetBoard(grid, wall);
             Client.Player.AutoComposeTime = autoMerge;
         }
         before?.Invoke(Client);
@@ -140,9 +136,5 @@ public sealed class CareerBoard : IDisposable
         return n;
     }
 
-    public void Dispose()
-    {
-        BoardDialogs.Reset();
-        G.Dispose();
-    }
+    public void Dispose() => G.Dispose();
 }
