@@ -17,6 +17,9 @@ public sealed class HostOptions
     /// <summary>A developer scene to start in instead of the game ("world", "gallery").</summary>
     public string? Scene { get; set; }
 
+    /// <summary>(window) Frames a second at most; null: the display's refresh rate (60 when unknown); 0: no limit.</summary>
+    public int? Fps { get; set; }
+
     /// <summary>Window size in pixels.</summary>
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
@@ -30,6 +33,8 @@ public sealed class HostOptions
           --screenshot FILE  (window) write a PNG of the last frame before quitting
           --lang zh|zht|en   play in this language for this run
           --size WxH         window size in pixels (default 540x960)
+          --fps N            (window) at most N frames a second (default: the display's refresh
+                             rate, 60 when unknown; 0: no limit); a few a second while unfocused
           --scene NAME       start in a developer scene
           --quit-on-board    (window) quit, saving as on close, right after the first frame with the
                              career board on screen; prints that frame's time since process start
@@ -67,6 +72,14 @@ public sealed class HostOptions
                         string v = Value();
                         if (v != "zh" && v != "zht" && v != "en") throw new ArgumentException("--lang takes zh, zht or en, not " + v);
                         o.Lang = v;
+                        break;
+                    }
+                case "--fps":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 1000)
+                            throw new ArgumentException("--fps takes a whole number from 0 (no limit) to 1000, not " + v);
+                        o.Fps = n;
                         break;
                     }
                 case "--scene": o.Scene = Value(); break;
