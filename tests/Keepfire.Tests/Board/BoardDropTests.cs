@@ -117,8 +117,8 @@ public sealed class BoardDropTests
         Assert.Null(b.CellCannon(1));
     }
 
-    // The lifted cannon is drawn above the ground, towards the camera: aimed at the fifth pad from the far
-    // corner of the grid, its body lies over the cell in front of the pad, not over the pad.
+    // The lifted cannon is drawn above the ground, towards the camera: picked up by its top and aimed at the
+    // fifth pad from the far corner of the grid, its body lies over the cell in front of the pad, not the pad.
     [Fact]
     public void A_diagonal_drop_aimed_at_the_fifth_pad_lands_on_it_and_only_it_glows()
     {
@@ -126,11 +126,11 @@ public sealed class BoardDropTests
         var cannon = b.CellCannon(0)!;
         var pad = b.Wall.WeaponList[4];
         var cellBelow = b.Grid.RestingList[3];
-        b.DragPointerTo(b.CellPos(0), b.WallPos(4), beforeRelease: () =>
+        b.DragPointerTo(b.CellPos(0) + new Vector3(0, 0, 3), b.WallPos(4), beforeRelease: () =>
         {
             var body = cannon.Node.Position;
-            Assert.True(MathF.Abs(body.X - b.CellPos(3).X) < 8 && MathF.Abs(body.Z - b.CellPos(3).Z) < 7 + 3,
-                "the fixture no longer puts the body over the cell below: " + body);
+            Assert.True(MathF.Abs(body.Z - b.CellPos(3).Z) < 7 + 3 && MathF.Abs(body.Z - b.WallPos(4).Z) > 6 + 3,
+                "the fixture no longer puts the body over the cell below and off the pad: " + body);
             Assert.True(pad.goEff!.Enabled);
             Assert.False(cellBelow.goEff!.Enabled);
         });
