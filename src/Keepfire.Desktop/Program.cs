@@ -95,6 +95,12 @@ public static class Program
         {
             using var host = new MonoGameHost(options, _ => CreateEngine(options, dataDir, assets));
             if (options.QuitOnBoard) QuitOnBoard.Attach(host);
+            // F12 says where the picture went.
+            host.ScreenshotSaved += path =>
+            {
+                if (UI.ModTip.Ins is null) return;
+                UI.CommonTip.Show(Framework.Localization.LocalizedUtil.T(Framework.Localization.LString.UI_SCREENSHOT_SAVED, Path.GetFileName(path)));
+            };
             // Ended from outside (a terminal's Ctrl+C, a session logging out): quit as a closed window does, saving first.
             void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
             {

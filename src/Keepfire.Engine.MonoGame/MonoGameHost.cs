@@ -240,7 +240,7 @@ public sealed class MonoGameHost : Game
 
         if (pendingShot is not null)
         {
-            if (TrySave(pendingShot)) ScreenshotSaved?.Invoke(Path.GetFullPath(pendingShot));
+            if (TrySave(pendingShot)) TellSaved(Path.GetFullPath(pendingShot));
             pendingShot = null;
         }
         if (captureThenExit)
@@ -298,6 +298,12 @@ public sealed class MonoGameHost : Game
         // Wait here, after the present and before the next events are read, so input is as fresh as it can be.
         WaitForBeat();
         waitedAfterPresent = true;
+    }
+
+    void TellSaved(string path)
+    {
+        try { ScreenshotSaved?.Invoke(path); }
+        catch (Exception ex) { Engine.Logger.Exception(ex, "screenshot notice"); }
     }
 
     bool TrySave(string path)

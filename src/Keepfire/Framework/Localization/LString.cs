@@ -33,4 +33,7 @@ public static class LString
     public const string UI_ADSOVERLAY_THANKS = nameof(UI_ADSOVERLAY_THANKS);
     public const string UI_ADSOVERLAY_SKIP = nameof(UI_ADSOVERLAY_SKIP);
     public const string UI_ADSOVERLAY_COUNTDOWN = nameof(UI_ADSOVERLAY_COUNTDOWN);
+
+    // The window's notices.
+    public const string UI_SCREENSHOT_SAVED = nameof(UI_SCREENSHOT_SAVED);
 }
