@@ -115,7 +115,13 @@ public sealed class MonoGameHost : Game
             engine.Logger.Info("window: focus lost");
             engine.Pause();
         };
-        Exiting += (_, _) => engine.Quit();
+        long opened = Stopwatch.GetTimestamp();
+        Exiting += (_, _) =>
+        {
+            engine.Logger.Info("window: " + stats.Frames + " frames presented in "
+                + (Stopwatch.GetElapsedTime(opened).TotalSeconds).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
+            engine.Quit();
+        };
         // The world pass and sound need the device; both go silent or empty on their own when it fails.
         worldBatch = new World.WorldBatch(GraphicsDevice, fonts, draw.Viewport,
             p => engine.Resources.FindFile(p, PngExtensions), m => engine.Logger.Error(m, "World"));
@@ -167,8 +173,11 @@ public sealed class MonoGameHost : Game
     void UpdateRate()
     {
         bool minimised = sdl is not null && (sdl.WindowFlags(Window.Handle) & SdlNative.WindowMinimized) != 0;
-        int? chosen = options.Fps;
-        limiter.SetRate(FrameLimiter.ChooseRate(chosen, displayRefresh, background: !IsActive || minimised));
+        int rate = FrameLimiter.ChooseRate(options.Fps, displayRefresh, background: !IsActive || minimised);
+        if (rate == limiter.Rate) return;
+        bool first = limiter.Rate == 0 && frames == 0;
+        limiter.SetRate(rate);
+        if (!first) engine?.Logger.Info("window: frame limit " + (rate > 0 ? rate + " a second" : "none"));
     }
 
     void WaitForBeat()
