@@ -87,6 +87,21 @@ public sealed class WindowModeWindowTests
         run.Stop();
     }
 
+    [Fact]
+    public void Unfocused_the_window_keeps_a_few_frames_a_second_and_its_rate_comes_back_with_the_focus()
+    {
+        using var run = Driven.Start(out var x, "focus");
+        // The display's root window takes the focus: the game is paused.
+        string root = x.Out("search", "--maxdepth", "0", "--name", "").Trim();
+        x.Run("windowfocus", root);
+        run.WaitLog("window: focus lost");
+        run.WaitLog("window: frame limit 5 a second");
+        x.Run("windowfocus", run.Window);
+        run.WaitLog("window: focus back");
+        run.WaitLog("window: frame limit 60 a second");
+        run.Stop();
+    }
+
     static int[] Ints(JsonElement save, string list)
     {
         var a = save.GetProperty("ModCannon").GetProperty(list);
@@ -255,6 +270,7 @@ public sealed class WindowModeWindowTests
 
     internal sealed class XDo(string display)
     {
+
         public string Out(params string[] args)
         {
             var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
