@@ -21,13 +21,15 @@ public sealed class FrameLimiter
     public int Rate { get; private set; }
 
     /// <summary>
-    /// The rate for these conditions: in the background (unfocused or minimised, the game paused) a few
-    /// frames a second; otherwise the chosen limit, else the display's refresh rate, else 60.
+    /// The rate for these conditions: no limit when 0 was chosen; in the background (unfocused or
+    /// minimised, the game paused) a few frames a second; otherwise the chosen limit, else the display's
+    /// refresh rate, else 60.
     /// </summary>
     public static int ChooseRate(int? chosen, int displayRefresh, bool background)
     {
+        if (chosen is <= 0) return 0;
         if (background) return BackgroundRate;
-        if (chosen is int c) return Math.Max(0, c);
+        if (chosen is int c) return c;
         return displayRefresh is >= 24 and <= 1000 ? displayRefresh : UnknownRefreshRate;
     }
 

@@ -173,7 +173,10 @@ public sealed class MonoGameHost : Game
     void UpdateRate()
     {
         bool minimised = sdl is not null && (sdl.WindowFlags(Window.Handle) & SdlNative.WindowMinimized) != 0;
-        int rate = FrameLimiter.ChooseRate(options.Fps, displayRefresh, background: !IsActive || minimised);
+        // A scripted run (a set number of frames, a start-up measurement) keeps its pace out of focus too:
+        // windows opened side by side on a test display are rarely the focused one.
+        bool scripted = options.Frames is not null || options.QuitOnBoard;
+        int rate = FrameLimiter.ChooseRate(options.Fps, displayRefresh, background: !scripted && (!IsActive || minimised));
         if (rate == limiter.Rate) return;
         bool first = limiter.Rate == 0 && frames == 0;
         limiter.SetRate(rate);

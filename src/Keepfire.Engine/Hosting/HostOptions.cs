@@ -17,7 +17,7 @@ public sealed class HostOptions
     /// <summary>A developer scene to start in instead of the game ("world", "gallery").</summary>
     public string? Scene { get; set; }
 
-    /// <summary>(window) Frames a second at most; null: the display's refresh rate (60 when unknown); 0: no limit.</summary>
+    /// <summary>(window) Frames a second at most; null: the display's refresh rate (60 when unknown); 0: no limit, focused or not.</summary>
     public int? Fps { get; set; }
 
     /// <summary>Window size in pixels.</summary>
@@ -34,7 +34,8 @@ public sealed class HostOptions
           --lang zh|zht|en   play in this language for this run
           --size WxH         window size in pixels (default 540x960)
           --fps N            (window) at most N frames a second (default: the display's refresh
-                             rate, 60 when unknown; 0: no limit); a few a second while unfocused
+                             rate, 60 when unknown; 0: no limit at all); a few a second while
+                             unfocused, except in runs of --frames N or --quit-on-board
           --scene NAME       start in a developer scene
           --quit-on-board    (window) quit, saving as on close, right after the first frame with the
                              career board on screen; prints that frame's time since process start

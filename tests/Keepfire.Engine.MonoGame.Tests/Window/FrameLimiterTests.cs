@@ -11,7 +11,8 @@ public sealed class FrameLimiterTests
     [InlineData(30, 144, false, 30)]    // --fps 30
     [InlineData(0, 60, false, 0)]       // --fps 0: no limit
     [InlineData(null, 144, true, FrameLimiter.BackgroundRate)]
-    [InlineData(0, 60, true, FrameLimiter.BackgroundRate)]
+    [InlineData(30, 60, true, FrameLimiter.BackgroundRate)]
+    [InlineData(0, 60, true, 0)]        // no limit means none, in the background too
     public void The_rate_is_the_chosen_limit_else_the_display_else_60_and_a_few_in_the_background(int? chosen, int refresh, bool background, int expected) =>
         Assert.Equal(expected, FrameLimiter.ChooseRate(chosen, refresh, background));
 
