@@ -45,7 +45,7 @@ public sealed class FullScreenSwitch
         byHand = NeedsHand();
         if (byHand && sdl is not null && sdl.DisplayBounds(window.Handle, out var d))
         {
-            sdl.SetWindowBordered(window.Handle, false);
+            // No window manager, so no border to take off.
             sdl.SetWindowPosition(window.Handle, d.X, d.Y);
             sdl.SetWindowSize(window.Handle, d.W, d.H);
             log("full screen " + d.W + "x" + d.H + " (the window laid over the display)");
@@ -68,7 +68,6 @@ public sealed class FullScreenSwitch
         {
             sdl.SetWindowSize(window.Handle, windowedSize.X, windowedSize.Y);
             sdl.SetWindowPosition(window.Handle, windowedPosition.X, windowedPosition.Y);
-            sdl.SetWindowBordered(window.Handle, true);
         }
         else
         {

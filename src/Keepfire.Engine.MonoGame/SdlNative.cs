@@ -5,7 +5,7 @@ namespace Keepfire.Engine.MonoGame;
 /// <summary>
 /// The few functions of the SDL library under the window that MonoGame does not pass on: the event stream
 /// (every press and release in order, with its position), the display's refresh rate and bounds, and the
-/// window's place, size, border and flags. Each is null when the library or the function is missing, and
+/// window's place, size and flags. Each is null when the library or the function is missing, and
 /// callers then fall back to what MonoGame offers.
 /// </summary>
 public sealed class SdlNative
@@ -18,7 +18,6 @@ public sealed class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int BoundsFn(int display, out Rect rect);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void SetTwoFn(IntPtr window, int a, int b);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void GetTwoFn(IntPtr window, out int a, out int b);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate void SetBorderedFn(IntPtr window, int bordered);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate IntPtr DriverFn();
 
     [StructLayout(LayoutKind.Sequential)]
@@ -48,7 +47,6 @@ public sealed class SdlNative
     readonly BoundsFn? bounds;
     readonly SetTwoFn? setPosition, setSize;
     readonly GetTwoFn? getSize;
-    readonly SetBorderedFn? setBordered;
     readonly DriverFn? driver;
 
     public SdlNative()
@@ -65,7 +63,6 @@ public sealed class SdlNative
             setPosition = Get<SetTwoFn>(lib, "SDL_SetWindowPosition");
             setSize = Get<SetTwoFn>(lib, "SDL_SetWindowSize");
             getSize = Get<GetTwoFn>(lib, "SDL_GetWindowSize");
-            setBordered = Get<SetBorderedFn>(lib, "SDL_SetWindowBordered");
             driver = Get<DriverFn>(lib, "SDL_GetCurrentVideoDriver");
             return;
         }
@@ -122,7 +119,6 @@ public sealed class SdlNative
 
     public void SetWindowPosition(IntPtr window, int x, int y) => setPosition?.Invoke(window, x, y);
     public void SetWindowSize(IntPtr window, int w, int h) => setSize?.Invoke(window, w, h);
-    public void SetWindowBordered(IntPtr window, bool bordered) => setBordered?.Invoke(window, bordered ? 1 : 0);
 
     public bool WindowSize(IntPtr window, out int w, out int h)
     {

@@ -96,7 +96,7 @@ public sealed class WindowModeWindowTests
         x.Run("windowfocus", root);
         run.WaitLog("window: focus lost");
         run.WaitLog("window: frame limit 5 a second");
-        x.Run("windowfocus", run.Window);
+        x.Run("windowfocus", "--sync", run.Window);
         run.WaitLog("window: focus back");
         run.WaitLog("window: frame limit 60 a second");
         run.Stop();
@@ -173,6 +173,8 @@ public sealed class WindowModeWindowTests
             d.WaitLog("[客户端]初始化完成");
             string? id = null;
             Assert.True(WaitFor(() => (id = xdo.Out("search", "--onlyvisible", "--pid", game.Id.ToString())) is { Length: > 0 }), "no window");
+            // Found is not yet shown: a window can only take the focus once it is.
+            xdo.Run("windowmap", "--sync", id!.Split('\n')[0].Trim());
             d.Window = id!.Split('\n')[0].Trim();
             xdo.Run("windowraise", d.Window);
             // A first screenshot: frames run, the board is up.
@@ -183,7 +185,8 @@ public sealed class WindowModeWindowTests
 
         public void Key(string key)
         {
-            x.Run("windowfocus", Window);
+            // Keys go to the focused window; --sync waits until it is ours.
+            x.Run("windowfocus", "--sync", Window);
             // xdotool's own 12 ms between press and release: a short tap.
             x.Run("key", key);
         }
@@ -277,10 +280,15 @@ public sealed class WindowModeWindowTests
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             using var p = Process.Start(psi)!;
-            string o = p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return o;
+            var o = p.StandardOutput.ReadToEndAsync();
+            var e = p.StandardError.ReadToEndAsync();
+            // A --sync that never sees its change would wait for ever.
+            if (!p.WaitForExit(15_000))
+            {
+                p.Kill();
+                throw new TimeoutException("xdotool " + string.Join(" ", args) + " did not finish");
+            }
+            return o.Result;
         }
 
         public void Run(params string[] args) => Out(args);

@@ -6,8 +6,8 @@ namespace Keepfire.Engine.Input;
 /// Input as the window reports it, event by event, turned into one state per frame. Sampling the devices
 /// once a frame loses a tap that goes down and up between two frames, and reads a press at wherever the
 /// pointer has got to by then; here every change is seen for at least one frame, at the position it came with:
-/// a pointer press or release ends the frame's share of the queue, and a key (or the back button) that
-/// changes back waits for the next frame. Events are kept in a fixed ring, so a frame allocates nothing.
+/// a pointer press or release ends the frame's share of the queue, a key (or the back button) that changes
+/// back waits for the next frame, and so does any key's release once a key has gone down in the frame. Events are kept in a fixed ring, so a frame allocates nothing.
 /// The window's thread pushes; the frame polls on the same thread.
 /// </summary>
 public sealed class InputEventQueue : IInputSource
@@ -138,15 +138,21 @@ public sealed class InputEventQueue : IInputSource
     public void Poll(InputSnapshot into)
     {
         changedThisFrame.Clear();
-        bool backChanged = false;
+        bool backChanged = false, keyWentDown = false;
         while (count > 0)
         {
             ref var next = ref ring[head];
             if (next.Kind == Kind.Key && changedThisFrame.Contains(next.Key)) break;
+            // A chord (Alt+Enter) whose modifier is let go in the same instant still reads as a chord.
+            if (next.Kind == Kind.Key && !next.Down && keyWentDown) break;
             if (next.Kind == Kind.Back && backChanged) break;
             var e = Take();
             Apply(e);
-            if (e.Kind == Kind.Key) changedThisFrame.Add(e.Key);
+            if (e.Kind == Kind.Key)
+            {
+                changedThisFrame.Add(e.Key);
+                keyWentDown |= e.Down;
+            }
             else if (e.Kind == Kind.Back) backChanged = true;
             // The frame sees the press or release where it happened; what came after waits.
             else if (e.Kind == Kind.Pointer) break;

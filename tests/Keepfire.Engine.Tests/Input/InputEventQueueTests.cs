@@ -59,6 +59,25 @@ public sealed class InputEventQueueTests
         Assert.Equal(expected, string.Join(",", Frames(t, 5, what)));
     }
 
+    // xdotool's alt+Return lets Alt go before Return: read at once, the frame would see Return without Alt.
+    [Fact]
+    public void A_chord_whose_modifier_is_let_go_first_still_reads_as_the_chord()
+    {
+        using var t = new TestEngine();
+        var q = new InputEventQueue();
+        t.Engine.Input.Source = q;
+        q.KeyChanged(Key.LeftAlt, true);
+        t.Host.Step();
+        q.KeyChanged(Key.Enter, true);
+        q.KeyChanged(Key.LeftAlt, false);
+        q.KeyChanged(Key.Enter, false);
+        t.Host.Step();
+        Assert.True(t.Engine.Input.IsKeyPressed(Key.Enter));
+        Assert.True(t.Engine.Input.IsKeyHeld(Key.LeftAlt));
+        t.Host.StepFrames(2);
+        Assert.Empty(t.Engine.Input.Current.KeysDown);
+    }
+
     [Fact]
     public void A_press_is_seen_where_it_happened_and_the_moves_after_it_in_the_next_frame()
     {
