@@ -5,6 +5,7 @@ using Keepfire.Engine.Animation;
 using Keepfire.Engine.Camera;
 using Keepfire.Engine.Core;
 using Keepfire.Engine.Input;
+using Keepfire.Engine.Mathf;
 using Keepfire.Engine.Physics;
 using Keepfire.Engine.World;
 using Keepfire.UI.Sound;
@@ -17,9 +18,32 @@ public sealed partial class Cannon : ITriggerHandler
 
     // Cells, firing positions and the trash the cannon overlaps, in the order it entered them.
     readonly List<Collider> touching = new();
+    readonly List<Collider> underPointer = new();
 
-    /// <summary>Where a drop lands now: the most recently entered place the cannon still overlaps, or null.</summary>
-    public Collider? DropTarget => touching.Count == 0 ? null : touching[^1];
+    // The place under the pointer at the last drag step or the release, and the one that glows.
+    Collider? pointerPlace;
+    CannonBase? glowing;
+
+    /// <summary>
+    /// Where a drop lands now: the place the pointer is over, else the most recently entered place the
+    /// cannon still overlaps, else null. The pointer wins because the lifted cannon is drawn above the
+    /// ground, towards the camera, so its body can still lie over the place in front of the one aimed at.
+    /// </summary>
+    public Collider? DropTarget => pointerPlace ?? (touching.Count == 0 ? null : touching[^1]);
+
+    /// <summary>The cell, firing position or trash whose footprint the ray meets on the ground, or null.</summary>
+    public Collider? PlaceUnder(in Ray ray)
+    {
+        if (!ray.IntersectHorizontalPlane(0, out float d)) return null;
+        var ground = ray.GetPoint(d);
+        underPointer.Clear();
+        PhysicsWorld.For(Engine).OverlapPoint(ground, underPointer);
+        Collider? found = null;
+        for (int i = 0; i < underPointer.Count && found is null; i++)
+            if (IsPlace(underPointer[i]) && underPointer[i].IsActiveAndEnabled) found = underPointer[i];
+        underPointer.Clear();
+        return found;
+    }
 
     // ---- pointer ----
 
@@ -42,6 +66,7 @@ public sealed partial class Cannon : ITriggerHandler
             return;
         }
         isCanDrag = true;
+        pointerPlace = null;
         SetLayer(LayerActive);
         View?.SetLifted(true);
         IsCanFire = false;
@@ -58,11 +83,14 @@ public sealed partial class Cannon : ITriggerHandler
         if (Module is { } module) module.IsAnyCannonDrag = true;
         var world = WorldCamera.For(Engine).ScreenToWorld(new Vector3(e.Position.X, e.Position.Y, screenSpace.Z)) + offset;
         Node.Position = FieldLayout.ClampDrag(world);
+        pointerPlace = PlaceUnder(e.Ray);
+        ShowTargetHighlight();
     }
 
     public void OnPointerUp(WorldPointerEvent e)
     {
         if (!isCanDrag || !isDraging) return;
+        pointerPlace = PlaceUnder(e.Ray);
         Drop();
     }
 
@@ -99,8 +127,12 @@ public sealed partial class Cannon : ITriggerHandler
     void ShowTargetHighlight()
     {
         var target = DropTarget;
+        var place = target?.GetComponent<CannonBase>();
+        if (glowing != place) glowing?.ShowEff(false);
+        glowing = place;
         for (int i = 0; i < touching.Count; i++)
-            touching[i].GetComponent<CannonBase>()?.ShowEff(touching[i] == target);
+            if (touching[i] != target) touching[i].GetComponent<CannonBase>()?.ShowEff(false);
+        place?.ShowEff(true);
     }
 
     // ---- the drop ----
@@ -172,7 +204,11 @@ public sealed partial class Cannon : ITriggerHandler
 
     void HideHighlights()
     {
+        pointerPlace = null;
+        var lit = glowing;
+        glowing = null;
         if (Module is { IsAnyCannonDrag: true }) return;
+        lit?.ShowEff(false);
         for (int i = 0; i < touching.Count; i++) touching[i].GetComponent<CannonBase>()?.ShowEff(false);
     }
 

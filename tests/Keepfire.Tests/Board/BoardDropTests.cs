@@ -129,6 +129,53 @@ public sealed class BoardDropTests
         Assert.Null(b.CellCannon(1));
     }
 
+    // The lifted cannon is drawn above the ground, towards the camera: picked up by its top and aimed at the
+    // fifth pad from the far corner of the grid, its body lies over the cell in front of the pad, not the pad.
+    [Fact]
+    public void A_diagonal_drop_aimed_at_the_fifth_pad_lands_on_it_and_only_it_glows()
+    {
+        using var b = new CareerBoard(grid: new[] { 3 });
+        var cannon = b.CellCannon(0)!;
+        var pad = b.Wall.WeaponList[4];
+        var cellBelow = b.Grid.RestingList[3];
+        b.DragPointerTo(b.CellPos(0) + new Vector3(0, 0, 3), b.WallPos(4), beforeRelease: () =>
+        {
+            var body = cannon.Node.Position;
+            Assert.True(MathF.Abs(body.Z - b.CellPos(3).Z) < 7 + 3 && MathF.Abs(body.Z - b.WallPos(4).Z) > 6 + 3,
+                "the fixture no longer puts the body over the cell below and off the pad: " + body);
+            Assert.True(pad.goEff!.Enabled);
+            Assert.False(cellBelow.goEff!.Enabled);
+        });
+        Assert.Same(cannon, b.WallCannon(4));
+        Assert.True(cannon.IsCanFire);
+        Assert.Null(b.CellCannon(3));
+        Assert.False(pad.goEff!.Enabled);
+        Assert.Equal("[0,0,0,0,3]", b.G.ReadSave()["ModCannon"]["WeaponCannonList"].ToJsonString());
+    }
+
+    [Fact]
+    public void The_place_under_the_pointer_wins_and_the_body_decides_only_when_the_pointer_is_over_no_place()
+    {
+        using var b = new CareerBoard(grid: new[] { 3, 0, 0, 0, 0, 4 });
+        var three = b.CellCannon(0)!;
+        // Aimed at the twin's cell: the merge happens there even though the body trails behind the pointer.
+        b.DragPointerTo(b.CellPos(0), b.CellPos(5) + new Vector3(0, 0, -5));
+        Assert.Same(three, b.CellCannon(5));
+        Assert.Equal(4, b.CellCannon(0)!.Data.Level);
+
+        // Pointer off the field to the right, the body clamped at the edge over the trash: the body decides.
+        var offered = new List<CannonData>();
+        b.Client.Seams.Sell.Fill((row, _) => offered.Add(row));
+        var four = b.CellCannon(0)!;
+        b.DragPointerTo(b.CellPos(0), new Vector3(90, 0, -120), beforeRelease: () =>
+        {
+            Assert.Null(four.PlaceUnder(b.Camera.ScreenPointToRay(b.G.Engine.Input.PointerCanvas)));
+            Assert.Equal(FieldLayout.DragMaxX, four.Node.Position.X);
+        });
+        Assert.Equal(new[] { 4 }, offered.ConvertAll(r => r.Level));
+        Assert.True(four.IsPendingSale);
+    }
+
     [Fact]
     public void Dragging_is_clamped_to_the_yard_at_drag_height()
     {

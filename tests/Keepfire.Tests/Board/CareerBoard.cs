@@ -118,6 +118,27 @@ public sealed class CareerBoard : IDisposable
         G.Host.StepFrames(2);
     }
 
+    /// <summary>
+    /// Presses on <paramref name="from"/> and moves the pointer in a straight line to the screen point over the
+    /// ground point <paramref name="aimedAt"/> (x, z), where it lets go: a drop aimed at a place on screen.
+    /// </summary>
+    public void DragPointerTo(Vector3 from, Vector3 aimedAt, int steps = 12, Action? beforeRelease = null)
+    {
+        var press = ScreenOf(from);
+        var end = ScreenOf(aimedAt with { Y = 0 });
+        PointerAt(press, true);
+        G.Host.Step();
+        for (int k = 1; k <= steps; k++)
+        {
+            PointerAt(Vector2.Lerp(press, end, k / (float)steps), true);
+            G.Host.Step();
+        }
+        G.Host.StepFrames(4);
+        beforeRelease?.Invoke();
+        PointerAt(end, false);
+        G.Host.StepFrames(2);
+    }
+
     /// <summary>A press and release on one spot.</summary>
     public void Tap(Vector3 at)
     {

@@ -50,4 +50,7 @@ public static class LString
     public const string UI_SETTINGDIALOG_LANG_ZH = nameof(UI_SETTINGDIALOG_LANG_ZH);
     public const string UI_SETTINGDIALOG_LANG_ZHT = nameof(UI_SETTINGDIALOG_LANG_ZHT);
     public const string UI_SETTINGDIALOG_LANG_EN = nameof(UI_SETTINGDIALOG_LANG_EN);
+
+    // The window's notices.
+    public const string UI_SCREENSHOT_SAVED = nameof(UI_SCREENSHOT_SAVED);
 }
