@@ -105,7 +105,7 @@ public sealed class InputEventQueueTests
     [Fact]
     public void A_press_and_a_quick_move_away_in_one_slow_frame_still_picks_what_was_pressed()
     {
-        using var t = new TestEngine();
+        using var t = TestEngine.LookingDownTheGround();
         var q = new InputEventQueue();
         t.Engine.Input.Source = q;
         var cam = WorldCamera.For(t.Engine);
