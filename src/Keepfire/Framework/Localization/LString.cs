@@ -51,6 +51,20 @@ public static class LString
     public const string UI_SETTINGDIALOG_LANG_ZHT = nameof(UI_SETTINGDIALOG_LANG_ZHT);
     public const string UI_SETTINGDIALOG_LANG_EN = nameof(UI_SETTINGDIALOG_LANG_EN);
 
+    // Buying and unlocking cannons.
+    public const string CANNONITEM_BTNCOINBUY = nameof(CANNONITEM_BTNCOINBUY);
+    public const string UI_CANNONITEM_RATE = nameof(UI_CANNONITEM_RATE);
+    public const string UI_CANNONITEM_ATK = nameof(UI_CANNONITEM_ATK);
+    public const string UI_CANNONITEM_FREE = nameof(UI_CANNONITEM_FREE);
+    public const string UI_CANNONITEM_LOCKED = nameof(UI_CANNONITEM_LOCKED);
+    public const string UI_UNLOCKCANNONDIALOG_TITLE = nameof(UI_UNLOCKCANNONDIALOG_TITLE);
+    public const string UI_UNLOCKCANNONDIALOG_REWARD = nameof(UI_UNLOCKCANNONDIALOG_REWARD);
+    public const string UI_UNLOCKCANNONDIALOG_GET = nameof(UI_UNLOCKCANNONDIALOG_GET);
+    public const string UI_UNLOCKCANNONDIALOG_DOUBLE = nameof(UI_UNLOCKCANNONDIALOG_DOUBLE);
+    public const string UI_UPCANNONLVDIALOG_TITLE = nameof(UI_UPCANNONLVDIALOG_TITLE);
+    public const string UI_UPCANNONLVDIALOG_LINE = nameof(UI_UPCANNONLVDIALOG_LINE);
+    public const string UI_UPCANNONLVDIALOG_BTNADS = nameof(UI_UPCANNONLVDIALOG_BTNADS);
+
     // The window's notices.
     public const string UI_SCREENSHOT_SAVED = nameof(UI_SCREENSHOT_SAVED);
 }
