@@ -89,6 +89,15 @@ public sealed class CannonItem : Behaviour
     {
         if (Info is not { } info || Cannons is not { } cannons) return;
         int level = info.CannonData.Level;
+        var offer = OfferFor(level, cannons.UnlockMaxCannonData.Level, VideoReady);
+        double price = offer == CannonOffer.Coins && Shop is { } shop ? shop.GetCannonPrice(level) : 0;
+        DrawAs(level, cannons.MaxCannonLevel, offer, price, info.CannonData.ShopCost);
+        if (offer == CannonOffer.Video) redPointAds.SetData(Shop?.NotifyMark);
+    }
+
+    /// <summary>Draws the row for a level and its offer (the developer scene draws rows without a game running).</summary>
+    internal void DrawAs(int level, int topLevel, CannonOffer offer, double price, int diamondCost)
+    {
         if (level != drawnLevel)
         {
             drawnLevel = level;
@@ -97,19 +106,17 @@ public sealed class CannonItem : Behaviour
             txtLevel.Text = l;
             imgIcon.SetLevel(level);
             // The bars measure the level against the table's top level.
-            float share = cannons.MaxCannonLevel <= 0 ? 0 : (float)level / cannons.MaxCannonLevel;
+            float share = topLevel <= 0 ? 0 : Math.Clamp((float)level / topLevel, 0, 1);
             sliRate.SetValueWithoutNotify(share);
             sliATK.SetValueWithoutNotify(share);
         }
-        Offer = OfferFor(level, cannons.UnlockMaxCannonData.Level, VideoReady);
-        btnCoinBuy.Node.SetActive(Offer == CannonOffer.Coins);
-        btnDiamondBuy.Node.SetActive(Offer == CannonOffer.Diamonds);
-        btnAds.Node.SetActive(Offer == CannonOffer.Video);
-        goLock.SetActive(Offer == CannonOffer.Locked);
-        if (Offer == CannonOffer.Coins && Shop is { } shop)
-            txtCoinCost.Text = "x" + SUtility.FormatBigNum(shop.GetCannonPrice(level), 2);
-        if (Offer == CannonOffer.Diamonds) txtDiamondCost.Text = "x" + SUtility.FormatBigNum(info.CannonData.ShopCost, 2);
-        if (Offer == CannonOffer.Video) redPointAds.SetData(Shop?.NotifyMark);
+        Offer = offer;
+        btnCoinBuy.Node.SetActive(offer == CannonOffer.Coins);
+        btnDiamondBuy.Node.SetActive(offer == CannonOffer.Diamonds);
+        btnAds.Node.SetActive(offer == CannonOffer.Video);
+        goLock.SetActive(offer == CannonOffer.Locked);
+        if (offer == CannonOffer.Coins) txtCoinCost.Text = "x" + SUtility.FormatBigNum(price, 2);
+        if (offer == CannonOffer.Diamonds) txtDiamondCost.Text = "x" + SUtility.FormatBigNum(diamondCost, 2);
     }
 
     protected override void Update()

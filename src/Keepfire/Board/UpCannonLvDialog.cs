@@ -25,6 +25,7 @@ public sealed class UpCannonLvDialog : AdsRewardDialog, IUIShowArgs<(int Level, 
     public UIText txtAfterName { get; set; } = null!;
     public CannonPicture imgBefore { get; set; } = null!;
     public CannonPicture imgAfter { get; set; } = null!;
+    public UIText txtCloseHint { get; set; } = null!;
 
     /// <summary>The buy level offered (B); the video gives B + 2.</summary>
     public int Level { get; private set; }
@@ -59,6 +60,7 @@ public sealed class UpCannonLvDialog : AdsRewardDialog, IUIShowArgs<(int Level, 
         answer = args.Answer;
         txtBeforeName.Text = "Lv." + Level.ToString(CultureInfo.InvariantCulture);
         txtAfterName.Text = "Lv." + (Level + 2).ToString(CultureInfo.InvariantCulture);
+        txtCloseHint.Text = LocalizedUtil.T(LString.UI_UPCANNONLVDIALOG_CLOSE, Level);
         imgBefore.SetLevel(Level);
         imgAfter.SetLevel(Level + 2);
     }
@@ -88,7 +90,7 @@ public sealed class UpCannonLvDialog : AdsRewardDialog, IUIShowArgs<(int Level, 
     internal static Node Build(Node? parent)
     {
         var root = UISkin.PageRoot(parent, "UpCannonLvDialog");
-        var panel = UISkin.DialogPanel(root.Node, 880, 940, LocalizedUtil.T(LString.UI_UPCANNONLVDIALOG_TITLE), out _);
+        var panel = UISkin.DialogPanel(root.Node, 880, 1000, LocalizedUtil.T(LString.UI_UPCANNONLVDIALOG_TITLE), out _);
         // The close button carries the back key; either way the purchase goes through as it is.
         UISkin.CloseButton(panel);
 
@@ -101,6 +103,8 @@ public sealed class UpCannonLvDialog : AdsRewardDialog, IUIShowArgs<(int Level, 
         var afterName = UISkin.Text(panel.Node, "txtAfterName", "", 0.5f, 0f, 240, 390, 280, 80, UISkin.TitleSize, UISkin.Ink, bold: true);
         var line = UISkin.Text(panel.Node, "txtLine", LocalizedUtil.T(LString.UI_UPCANNONLVDIALOG_LINE), 0.5f, 0f, 0, 500, 760, 160, UISkin.BodySize, UISkin.SubInk);
         line.Wrap = true;
+        // Closing is no refusal of the purchase: say so, or a player may think the cannon is lost.
+        var hint = UISkin.Text(panel.Node, "txtCloseHint", "", 0.5f, 0f, 0, 680, 760, 70, 38, UISkin.SubInk);
 
         var ads = UISkin.Button(panel.Node, "BtnAds", LocalizedUtil.T(LString.UI_UPCANNONLVDIALOG_BTNADS), 0.5f, 1f, 0, -64, 520, 140,
             UISkin.Blue, "btn_blue", out var label);
@@ -111,7 +115,7 @@ public sealed class UpCannonLvDialog : AdsRewardDialog, IUIShowArgs<(int Level, 
 
         var dialog = root.Node.AddComponent(new UpCannonLvDialog
         {
-            txtBeforeName = beforeName, txtAfterName = afterName, imgBefore = before, imgAfter = after,
+            txtBeforeName = beforeName, txtAfterName = afterName, imgBefore = before, imgAfter = after, txtCloseHint = hint,
         });
         ads.OnClick.AddListener(dialog.BtnAds);
         return root.Node;

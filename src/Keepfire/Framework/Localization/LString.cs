@@ -64,6 +64,7 @@ public static class LString
     public const string UI_UPCANNONLVDIALOG_TITLE = nameof(UI_UPCANNONLVDIALOG_TITLE);
     public const string UI_UPCANNONLVDIALOG_LINE = nameof(UI_UPCANNONLVDIALOG_LINE);
     public const string UI_UPCANNONLVDIALOG_BTNADS = nameof(UI_UPCANNONLVDIALOG_BTNADS);
+    public const string UI_UPCANNONLVDIALOG_CLOSE = nameof(UI_UPCANNONLVDIALOG_CLOSE);
 
     // The window's notices.
     public const string UI_SCREENSHOT_SAVED = nameof(UI_SCREENSHOT_SAVED);
