@@ -229,6 +229,9 @@ public sealed class CareerDialogTests
         Assert.Equal(kills + 1, p.DestroyEnemyNum);
         Assert.False(p.Outlets.IsCanOpen);
         Assert.False(UGUIGrey.IsGrey(ChangeRankDialog.Ins!.imgUpRankBtn));
+        // Opened from inside a physics step, it still pops in to its full size.
+        f.Step(30);
+        Assert.Equal(1f, ChangeRankDialog.Ins!.Node.FindDeep("Panel")!.LocalScale.X, 3);
 
         // Closed without taking the rank, it stays closed however many kills follow.
         f.Escape();
