@@ -35,14 +35,14 @@ public sealed partial class MainBoard
         board.trsBank = bank.Node;
         board.redPointBank = RedDot(bank.Node, 0, 0);
 
-        // Rank badge with its progress bar.
+        // Rank badge with its progress bar; the badge is the rank button.
         var badge = RectTransform.Create("Rank", root.Node);
         badge.Place(1f, 0f, -30, 36, 420, 150);
-        UISkin.KitImage(badge.Node, "pill_dark", UIArt.RoundedRect(40), Pill).RaycastTarget = false;
-        var icon = RectTransform.Create("imgCurrentLevel", badge.Node);
-        icon.Place(0f, 0.5f, 14, 0, 120, 120);
-        board.imgCurrentLevel = UISkin.KitImage(icon.Node, "icon_rank", UIArt.Disc(), Gold, sliced: false);
-        board.imgCurrentLevel.RaycastTarget = false;
+        var badgeBack = UISkin.KitImage(badge.Node, "pill_dark", UIArt.RoundedRect(40), Pill);
+        board.btnRank = badge.Node.AddComponent(new Button { TargetGraphic = badgeBack });
+        board.btnRank.OnClick.AddListener(BtnRank);
+        badge.Node.AddComponent<AutoAudioBtn>();
+        board.imgCurrentLevel = RankArt.Icon(badge.Node, "imgCurrentLevel", 0f, 0.5f, 14, 0, 120);
         board.txtCurrentLevel = UISkin.Text(badge.Node, "txtCurrentLevel", "", 0f, 0f, 146, 14, 250, 70, 46, Color.White, HorizontalAlign.Left, bold: true);
         var barBack = RectTransform.Create("Bar", badge.Node);
         barBack.Place(0f, 1f, 146, -24, 250, 36);
@@ -87,6 +87,8 @@ public sealed partial class MainBoard
     }
 
     static void BtnAdsCoin() => AdsCoinDialog.Show();
+    /// <summary>The rank badge opens the career dialog.</summary>
+    public static void BtnRank() => CareerDialog.Show();
     static void BtnAdsDiamond() => AdsDiamondDialog.Show();
 
     static UIText Counter(Node parent, string name, string iconName, float y, out Node? iconNode, out Button plus)
