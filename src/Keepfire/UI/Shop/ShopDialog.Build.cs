@@ -45,6 +45,8 @@ public sealed partial class ShopDialog
         dialog.goCannonPanel = cannons.Node;
         dialog.goBuffPanel = buffs.Node;
 
+        var pop = root.Node.AddComponent(new TweenOnUIShow());
+        pop.Tweens.Add(TweenOnUIShow.PopIn(panel.Node));
         root.Node.AddComponent(dialog);
         cannonTab.OnClick.AddListener(() => dialog.BtnCannonPanel(true));
         buffTab.OnClick.AddListener(() => dialog.BtnCannonPanel(false));
