@@ -88,13 +88,13 @@ public sealed class CareerPlayWindowTests
         return n;
     }
 
-    static string ReadShared(string path)
+    internal static string ReadShared(string path)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(fs).ReadToEnd();
     }
 
-    static bool WaitFor(Func<bool> condition, int seconds)
+    internal static bool WaitFor(Func<bool> condition, int seconds)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)
@@ -106,7 +106,7 @@ public sealed class CareerPlayWindowTests
     }
 
     /// <summary>xdotool on one display. Under Xvfb a drag registers as a press, relative moves with short pauses, a release.</summary>
-    sealed class XDo(string display)
+    internal sealed class XDo(string display)
     {
         public string Out(params string[] args)
         {
