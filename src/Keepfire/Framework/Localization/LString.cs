@@ -51,6 +51,23 @@ public static class LString
     public const string UI_SETTINGDIALOG_LANG_ZHT = nameof(UI_SETTINGDIALOG_LANG_ZHT);
     public const string UI_SETTINGDIALOG_LANG_EN = nameof(UI_SETTINGDIALOG_LANG_EN);
 
+    // The shop screen.
+    public const string BUFFITEM_BTNBUY_1 = nameof(BUFFITEM_BTNBUY_1);
+    public const string BUFFITEM_UPDATECELL = nameof(BUFFITEM_UPDATECELL);
+    public const string BUFFITEM_UPDATECELL_1 = nameof(BUFFITEM_UPDATECELL_1);
+    public const string CANNONITEM_BTNCOINBUY = nameof(CANNONITEM_BTNCOINBUY);
+    public const string UI_AUTOCOMPOSEDIALOG_BTNPAYDIAMOND = nameof(UI_AUTOCOMPOSEDIALOG_BTNPAYDIAMOND);
+    public const string UI_SHOPDIALOG_TITLE = nameof(UI_SHOPDIALOG_TITLE);
+    public const string UI_SHOPDIALOG_TAB_CANNON = nameof(UI_SHOPDIALOG_TAB_CANNON);
+    public const string UI_SHOPDIALOG_TAB_BUFF = nameof(UI_SHOPDIALOG_TAB_BUFF);
+    public const string UI_SHOPDIALOG_ATK = nameof(UI_SHOPDIALOG_ATK);
+    public const string UI_SHOPDIALOG_RATE = nameof(UI_SHOPDIALOG_RATE);
+    public const string UI_SHOPDIALOG_FREE = nameof(UI_SHOPDIALOG_FREE);
+    public const string UI_SHOPDIALOG_OWNED = nameof(UI_SHOPDIALOG_OWNED);
+    public const string UI_SHOPDIALOG_LOCKED = nameof(UI_SHOPDIALOG_LOCKED);
+    public const string UI_SHOPDIALOG_LV = nameof(UI_SHOPDIALOG_LV);
+    public const string UI_SHOPDIALOG_COST = nameof(UI_SHOPDIALOG_COST);
+
     // The window's notices.
     public const string UI_SCREENSHOT_SAVED = nameof(UI_SCREENSHOT_SAVED);
 
@@ -72,6 +89,4 @@ public static class LString
     public const string UI_RANKREWARDDIALOG_DOUBLE = nameof(UI_RANKREWARDDIALOG_DOUBLE);
     public const string UI_RANKREWARDDIALOG_ONENABLE = nameof(UI_RANKREWARDDIALOG_ONENABLE);
     public const string UI_RankingItem_1 = nameof(UI_RankingItem_1);
-    public const string BUFFITEM_UPDATECELL = nameof(BUFFITEM_UPDATECELL);
-    public const string BUFFITEM_UPDATECELL_1 = nameof(BUFFITEM_UPDATECELL_1);
 }

@@ -71,6 +71,15 @@ public sealed partial class MainBoard
         price.Rect.Stretch(130, 0, 40, 8);
         board.txtBuyCost = price;
 
+        // The shop, right of the buy button; its dot says the free video cannon is waiting.
+        var shop = RectTransform.Create("BtnStore", root.Node);
+        shop.Place(1f, 1f, -40, -20, 150, 150);
+        var shopImg = UISkin.KitImage(shop.Node, "icon_shop", UIArt.Disc(), UISkin.Blue, sliced: false);
+        shop.Node.AddComponent(new Button { TargetGraphic = shopImg }).OnClick.AddListener(BtnStore);
+        shop.Node.AddComponent(new UIButtonScale());
+        shop.Node.AddComponent<AutoAudioBtn>();
+        board.redPointShop = RedDot(shop.Node, 0, 0);
+
         // The aim marker, moved to the held point.
         var aim = RectTransform.Create("rectAim", root.Node);
         aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
@@ -86,6 +95,7 @@ public sealed partial class MainBoard
         return root.Node;
     }
 
+    static void BtnStore() => ShopDialog.Show();
     static void BtnAdsCoin() => AdsCoinDialog.Show();
     /// <summary>The rank badge opens the career dialog.</summary>
     public static void BtnRank() => CareerDialog.Show();
