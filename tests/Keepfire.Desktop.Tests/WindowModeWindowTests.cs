@@ -272,27 +272,4 @@ public sealed class WindowModeWindowTests
         }
         return condition();
     }
-
-    internal sealed class XDo(string display)
-    {
-
-        public string Out(params string[] args)
-        {
-            var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            using var p = Process.Start(psi)!;
-            var o = p.StandardOutput.ReadToEndAsync();
-            var e = p.StandardError.ReadToEndAsync();
-            // A --sync that never sees its change would wait for ever.
-            if (!p.WaitForExit(15_000))
-            {
-                p.Kill();
-                throw new TimeoutException("xdotool " + string.Join(" ", args) + " did not finish");
-            }
-            return o.Result;
-        }
-
-        public void Run(params string[] args) => Out(args);
-    }
 }

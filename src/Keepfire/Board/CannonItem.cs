@@ -1,4 +1,5 @@
-using System.Globalization;
+using System.Collections;
+using System.Numerics;
 using Keepfire.Core;
 using Keepfire.Economy;
 using Keepfire.Engine.Core;
@@ -9,33 +10,25 @@ using Keepfire.Framework.Localization;
 using Keepfire.Platform;
 using Keepfire.UI;
 using Keepfire.UI.Sound;
-using System.Collections;
-using System.Numerics;
 
 namespace Keepfire.Board;
 
-/// <summary>What a row of the shop's cannon list offers for its level.</summary>
-public enum CannonOffer { Locked, Coins, Diamonds, Video }
-
-/// <summary>The list that holds cannon rows: redrawn after a purchase changes prices or the free cannon's cool-down.</summary>
+/// <summary>The list that holds cannon rows: drawn again after a purchase changes a price or the free cannon's rest.</summary>
 public interface ICannonListHolder
 {
     void RefreshCannonList();
 }
 
 /// <summary>
-/// One row of the shop's cannon list: a level's picture, its bars and the one way it is offered now (coins,
-/// diamonds, a free cannon for a video, or locked), which depends on how far the player has come.
-/// The list makes a row with <see cref="Create"/> (it is <see cref="CellSize"/> big) and binds it with
-/// <see cref="UpdateCell"/>; the row redraws itself when its offer changes while shown (the video's
-/// cool-down ends, a new level is reached) and asks the holder to redraw the list after a purchase.
+/// One row of the shop's cannon list: a level's picture, its bars and the one way the shop offers it now
+/// (<see cref="ShopModule.GetCannonOffer"/>: coins, diamonds, a free cannon for a video, or locked). The
+/// list makes a row with <see cref="Create"/> and binds it with <see cref="UpdateCell"/>; after a coin
+/// purchase or a free cannon the row asks its holder to draw the list again.
 /// </summary>
 public sealed class CannonItem : Behaviour
 {
-    public static readonly Vector2 CellSize = new(940, 230);
-
-    /// <summary>Levels up to this are sold for coins once obtained; above it the offer follows the highest level.</summary>
-    public const int FirstLevels = 5;
+    /// <summary>The label of the free cannon's video in the analytics ("…-点击", "…-看完").</summary>
+    public const string VideoLabel = "商店获得";
 
     public Slider sliRate { get; set; } = null!;
     public Slider sliATK { get; set; } = null!;
@@ -59,40 +52,19 @@ public sealed class CannonItem : Behaviour
     ICannonListHolder? holder;
     int drawnLevel = -1;
 
-    /// <summary>
-    /// The offer of level <paramref name="level"/> when <paramref name="highest"/> is the highest level
-    /// obtained and <paramref name="videoReady"/> tells whether the free cannon's cool-down is over.
-    /// </summary>
-    public static CannonOffer OfferFor(int level, int highest, bool videoReady)
-    {
-        if (level <= FirstLevels) return level <= highest ? CannonOffer.Coins : CannonOffer.Locked;
-        if (level >= highest - 1) return CannonOffer.Locked;
-        if (level >= highest - 3) return CannonOffer.Diamonds;
-        if (level == highest - 4) return videoReady ? CannonOffer.Video : CannonOffer.Coins;
-        return CannonOffer.Coins;
-    }
-
     static CannonModule? Cannons => Client.Ins?.Cannon;
     static ShopModule? Shop => Client.Ins?.Shop;
-
-    static bool VideoReady => Shop is not { AdsTime: > 0 };
 
     /// <summary>Binds the row to a level and draws it.</summary>
     public void UpdateCell(ICannonListHolder? listHolder, ShopCannonInfo info)
     {
         holder = listHolder;
         Info = info;
-        Draw();
-    }
-
-    void Draw()
-    {
-        if (Info is not { } info || Cannons is not { } cannons) return;
+        if (Cannons is not { } cannons || Shop is not { } shop) return;
         int level = info.CannonData.Level;
-        var offer = OfferFor(level, cannons.UnlockMaxCannonData.Level, VideoReady);
-        double price = offer == CannonOffer.Coins && Shop is { } shop ? shop.GetCannonPrice(level) : 0;
-        DrawAs(level, cannons.MaxCannonLevel, offer, price, info.CannonData.ShopCost);
-        if (offer == CannonOffer.Video) redPointAds.SetData(Shop?.NotifyMark);
+        var offer = shop.GetCannonOffer(level);
+        DrawAs(level, cannons.MaxCannonLevel, offer, offer == CannonOffer.Coins ? shop.GetCannonPrice(level) : 0, info.CannonData.ShopCost);
+        if (offer == CannonOffer.Video) redPointAds.SetData(shop.NotifyMark);
     }
 
     /// <summary>Draws the row for a level and its offer (the developer scene draws rows without a game running).</summary>
@@ -101,11 +73,10 @@ public sealed class CannonItem : Behaviour
         if (level != drawnLevel)
         {
             drawnLevel = level;
-            string l = level.ToString(CultureInfo.InvariantCulture);
-            txtName.Text = "Lv." + l;
-            txtLevel.Text = l;
+            txtName.Text = LocalizedUtil.T(LString.UI_SHOPDIALOG_LV, level);
+            txtLevel.Text = level.ToString(Localization.Culture);
             imgIcon.SetLevel(level);
-            // The bars measure the level against the table's top level.
+            // The bars measure the level against the table's top level, whatever its size.
             float share = topLevel <= 0 ? 0 : Math.Clamp((float)level / topLevel, 0, 1);
             sliRate.SetValueWithoutNotify(share);
             sliATK.SetValueWithoutNotify(share);
@@ -115,15 +86,8 @@ public sealed class CannonItem : Behaviour
         btnDiamondBuy.Node.SetActive(offer == CannonOffer.Diamonds);
         btnAds.Node.SetActive(offer == CannonOffer.Video);
         goLock.SetActive(offer == CannonOffer.Locked);
-        if (offer == CannonOffer.Coins) txtCoinCost.Text = "x" + SUtility.FormatBigNum(price, 2);
-        if (offer == CannonOffer.Diamonds) txtDiamondCost.Text = "x" + SUtility.FormatBigNum(diamondCost, 2);
-    }
-
-    protected override void Update()
-    {
-        // The offer moves on while the list is open: the cool-down ends, a merge reaches a new level.
-        if (Info is not { } info || Cannons is not { } cannons) return;
-        if (OfferFor(info.CannonData.Level, cannons.UnlockMaxCannonData.Level, VideoReady) != Offer) Draw();
+        if (offer == CannonOffer.Coins) txtCoinCost.Text = LocalizedUtil.T(LString.UI_SHOPDIALOG_COST, SUtility.FormatBigNum(price, 2));
+        if (offer == CannonOffer.Diamonds) txtDiamondCost.Text = LocalizedUtil.T(LString.UI_SHOPDIALOG_COST, SUtility.FormatBigNum(diamondCost, 2));
     }
 
     static bool HasFreeCell => Cannons is { } m && m.Board.FirstEmptyCell() >= 0;
@@ -140,18 +104,18 @@ public sealed class CannonItem : Behaviour
         audio?.PlayAudio(audio.buy);
     }
 
-    // The holder redraws every row; a row on its own redraws itself. A closed shop draws nothing.
+    // The holder draws every row again; a row without one draws itself. A closed shop draws nothing.
     void RedrawList()
     {
         var h = holder;
         if (h is null)
         {
-            if (!IsDestroyed) Draw();
+            if (!IsDestroyed && Info is { } info) UpdateCell(null, info);
         }
         else if (h is not Component { IsDestroyed: true }) h.RefreshCannonList();
     }
 
-    /// <summary>Buys the row's level with coins (the price has changed, so the list is drawn again).</summary>
+    /// <summary>Buys the row's level with coins through the grid (its tips, the coin offer when short); the list is drawn again.</summary>
     public void BtnCoinBuy()
     {
         if (Info is not { } info) return;
@@ -160,7 +124,7 @@ public sealed class CannonItem : Behaviour
         RedrawList();
     }
 
-    /// <summary>Buys the row's level for its diamond price.</summary>
+    /// <summary>Buys the row's level for its diamond price; diamond prices never move, so the list stays as drawn.</summary>
     public void BtnDiamondBuy()
     {
         if (Info is not { } info) return;
@@ -172,81 +136,73 @@ public sealed class CannonItem : Behaviour
         if (RestingBaseManager.Ins?.SpawnDiamondCannon(info.CannonData.Level) is not null) Bought();
     }
 
-    /// <summary>A free cannon of the row's level for a video; taking it starts the cool-down.</summary>
+    /// <summary>A free cannon of the row's level for a video; taking it starts the shop's cool-down.</summary>
     public void BtnAds()
     {
         if (Info is not { } info) return;
         int level = info.CannonData.Level;
-        RewardedVideo.Show(new RewardedOffer
-        {
-            ClickKey = "商店获得-点击",
-            WatchedKey = "商店获得-看完",
-            Grant = () =>
-            {
-                // Given at the end of the frame the video ended in, also when the shop has closed meanwhile.
-                var engine = Client.Ins?.Engine;
-                if (engine is null) GiveFree(level);
-                else engine.Routines.StartInScene(GiveAtEndOfFrame(level), engine.Scenes.Active);
-            },
-        });
+        var engine = Engine;
+        // Given at the end of the frame the video ended in; the player watched it, so also when the shop has closed since.
+        RewardedVideo.Show(RewardedOffer.Labelled(VideoLabel, () => engine.Routines.StartInScene(GiveAtEndOfFrame(level), engine.Scenes.Active)));
     }
 
     IEnumerator GiveAtEndOfFrame(int level)
     {
         yield return Wait.EndOfFrame;
-        GiveFree(level);
-    }
-
-    void GiveFree(int level)
-    {
-        if (!HasFreeCell) Tip(LString.CANNONITEM_BTNCOINBUY);
-        else if (RestingBaseManager.Ins?.SpawnFreeCannon(level) is not null)
-        {
-            if (Shop is { } shop) shop.AdsTime += ShopModule.AdsCoolDown;
-            Bought();
-        }
+        if (Shop?.TakeVideoCannon(level) == true) Bought();
+        else Tip(LString.CANNONITEM_BTNCOINBUY);
         RedrawList();
     }
 
-    // ---- the row's look ----
+    // ---- the row's look: a card as wide as the list, the offer at its right end ----
 
-    /// <summary>Builds a row under <paramref name="parent"/> (the list's cell factory); returns its node.</summary>
+    const float IconSize = 196, OfferWidth = 260, OfferHeight = 124, BarLabelWidth = 150, BarWidth = 180;
+
+    /// <summary>Builds a row under <paramref name="parent"/> (the list's cell factory, which sizes it); returns its node.</summary>
     public static Node Create(Node? parent)
     {
         var root = RectTransform.Create("CannonItem", parent);
-        root.Place(0.5f, 0f, 0, 0, CellSize.X, CellSize.Y);
-        UISkin.KitImage(root.Node, "panel_inset", UIArt.RoundedRect(28), new Color(0.94f, 0.89f, 0.8f)).RaycastTarget = false;
+        UISkin.KitImage(root.Node, "panel_light", UIArt.RoundedRect(36), UISkin.Paper);
 
-        var icon = CannonPicture.Create(root.Node, "imgIcon", 0f, 0.5f, 20, 0, 200);
-        var badge = RectTransform.Create("Badge", root.Node);
-        badge.Place(0f, 1f, 70, -14, 100, 56);
+        var well = RectTransform.Create("IconWell", root.Node);
+        well.Place(0f, 0.5f, 22, -4, IconSize, IconSize);
+        UISkin.KitImage(well.Node, "panel_inset", UIArt.RoundedRect(28), new Color(0.94f, 0.89f, 0.8f)).RaycastTarget = false;
+        var icon = CannonPicture.Create(well.Node, "imgIcon", 0.5f, 0.5f, 0, 0, IconSize - 20);
+        var badge = RectTransform.Create("LevelBadge", well.Node);
+        badge.Place(1f, 1f, 10, 8, 92, 60);
         UISkin.KitImage(badge.Node, "pill_dark", UIArt.RoundedRect(26), new Color(0.1f, 0.12f, 0.2f, 0.85f)).RaycastTarget = false;
-        var level = UISkin.Text(badge.Node, "txtLevel", "", 0.5f, 0.5f, 0, 0, 90, 50, 36, Color.White, bold: true);
+        var level = UISkin.Text(badge.Node, "txtLevel", "", 0.5f, 0.5f, 0, -2, 80, 52, 40, Color.White, bold: true);
+        level.RaycastTarget = false;
 
-        var name = UISkin.Text(root.Node, "txtName", "", 0f, 0f, 250, 18, 330, 70, UISkin.BodySize + 4, UISkin.Ink, HorizontalAlign.Left, bold: true);
-        var rate = StatBar(root.Node, "sliRate", LocalizedUtil.T(LString.UI_CANNONITEM_RATE), 250, 100, UISkin.Blue);
-        var atk = StatBar(root.Node, "sliATK", LocalizedUtil.T(LString.UI_CANNONITEM_ATK), 250, 158, UISkin.Red);
+        const float left = 250;
+        var name = UISkin.Text(root.Node, "txtName", "", 0f, 0f, left, 24, 320, 66, 52, UISkin.Ink, HorizontalAlign.Left, bold: true);
+        name.RaycastTarget = false;
+        var atk = StatBar(root.Node, "sliATK", LocalizedUtil.T(LString.UI_SHOPDIALOG_ATK), left, 98, new Color(0.95f, 0.35f, 0.3f), BarLabelWidth, BarWidth);
+        var rate = StatBar(root.Node, "sliRate", LocalizedUtil.T(LString.UI_SHOPDIALOG_RATE), left, 156, UISkin.Blue, BarLabelWidth, BarWidth);
 
-        // The purchases play the buy sound; only the video button clicks.
+        // A purchase plays its own sound; the video button clicks.
         var coin = OfferButton(root.Node, "btnCoinBuy", UISkin.Green, "btn_green", "icon_coin", new Color(0.98f, 0.78f, 0.2f), false, out var coinCost);
         var diamond = OfferButton(root.Node, "btnDiamondBuy", new Color(1f, 0.65f, 0.17f), "btn_orange", "icon_diamond", new Color(0.33f, 0.85f, 0.96f), false, out var diamondCost);
-        var ads = OfferButton(root.Node, "btnAds", UISkin.Blue, "btn_blue", "icon_video", Color.White, true, out var free);
-        free.Text = LocalizedUtil.T(LString.UI_CANNONITEM_FREE);
-        var red = Keepfire.UI.MainBoard.RedDot(ads.Node, 4, -4);
+        var ads = OfferButton(root.Node, "btnAds", UISkin.Blue, "btn_blue", "icon_video", new Color(0.6f, 0.4f, 0.9f), true, out var free);
+        free.Text = LocalizedUtil.T(LString.UI_SHOPDIALOG_FREE);
+        var red = MainBoard.RedDot(ads.Node, -2, 2);
 
-        // Locked: the row dims and a lock stands where the button would.
-        var lockRt = RectTransform.Create("goLock", root.Node);
-        lockRt.Stretch();
-        lockRt.Node.AddComponent(new Image { Sprite = UIArt.RoundedRect(28), Type = ImageType.Sliced, Color = new Color(0.2f, 0.18f, 0.16f, 0.45f) });
-        var lockIcon = RectTransform.Create("icon", lockRt.Node);
-        lockIcon.Place(1f, 0.5f, -200, 0, 90, 90);
+        // A locked row is dimmed, with the lock where the offer would be.
+        var lockCover = RectTransform.Create("goLock", root.Node);
+        lockCover.Stretch();
+        lockCover.Node.AddComponent(new Image { Sprite = UIArt.RoundedRect(36), Type = ImageType.Sliced, Color = new Color(0.2f, 0.18f, 0.2f, 0.35f), RaycastTarget = false });
+        var lockIcon = RectTransform.Create("imgLock", lockCover.Node);
+        lockIcon.Place(1f, 0.5f, -24 - (OfferWidth - 104) / 2, -22, 104, 104);
         UISkin.KitImage(lockIcon.Node, "icon_lock", UIArt.Disc(), new Color(1f, 0.78f, 0.23f), sliced: false).RaycastTarget = false;
-        UISkin.Text(lockRt.Node, "txtLocked", LocalizedUtil.T(LString.UI_CANNONITEM_LOCKED), 1f, 0.5f, -24, 0, 170, 60, 40, Color.White, bold: true);
+        var lockText = UISkin.Text(lockCover.Node, "txtLock", LocalizedUtil.T(LString.UI_SHOPDIALOG_LOCKED), 1f, 0.5f, -24, 56, OfferWidth, 50, 36, Color.White, bold: true);
+        lockText.RaycastTarget = false;
+        lockText.Effect = TextEffect.Outline;
+        lockText.EffectColor = new Color(0.17f, 0.18f, 0.27f, 0.9f);
 
         var item = root.Node.AddComponent(new CannonItem
         {
             sliRate = rate, sliATK = atk, imgIcon = icon, txtName = name, txtLevel = level, txtCoinCost = coinCost,
-            txtDiamondCost = diamondCost, btnCoinBuy = coin, btnDiamondBuy = diamond, btnAds = ads, goLock = lockRt.Node, redPointAds = red,
+            txtDiamondCost = diamondCost, btnCoinBuy = coin, btnDiamondBuy = diamond, btnAds = ads, goLock = lockCover.Node, redPointAds = red,
         });
         coin.OnClick.AddListener(item.BtnCoinBuy);
         diamond.OnClick.AddListener(item.BtnDiamondBuy);
@@ -254,31 +210,34 @@ public sealed class CannonItem : Behaviour
         return root.Node;
     }
 
-    /// <summary>A labelled bar (a slider the player cannot move) at (x, y) from the parent's top-left.</summary>
-    internal static Slider StatBar(Node parent, string name, string label, float x, float y, Color fill, float labelWidth = 150, float barWidth = 190)
+    /// <summary>A label and a bar beside it (a slider the player cannot move), the pair's top-left at (x, y) of the parent.</summary>
+    internal static Slider StatBar(Node parent, string name, string label, float x, float y, Color fill, float labelWidth, float barWidth)
     {
         var row = RectTransform.Create(name, parent);
-        row.Place(0f, 0f, x, y, labelWidth + 12 + barWidth, 48);
-        UISkin.Text(row.Node, "txtLabel", label, 0f, 0.5f, 0, 0, labelWidth, 48, 34, UISkin.SubInk, HorizontalAlign.Left);
-        var track = RectTransform.Create("Track", row.Node);
-        track.Place(0f, 0.5f, labelWidth + 12, 0, barWidth, 32);
-        UISkin.KitImage(track.Node, "bar_frame", UIArt.RoundedRect(14), new Color(0.3f, 0.3f, 0.36f)).RaycastTarget = false;
-        var fillRt = RectTransform.Create("Fill", track.Node);
-        fillRt.Stretch(5, 5, 5, 5);
-        var fillImage = fillRt.Node.AddComponent(new Image
-        {
-            Sprite = UIArt.RoundedRect(10), Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, Color = fill, RaycastTarget = false,
-        });
-        return row.Node.AddComponent(new Slider { Fill = fillImage, Interactable = false, ColorTransition = false });
+        row.Place(0f, 0f, x, y, labelWidth + 10 + barWidth, 50);
+        var text = UISkin.Text(row.Node, "txtLabel", label, 0f, 0.5f, 0, 0, labelWidth, 50, 36, UISkin.SubInk, HorizontalAlign.Left);
+        text.RaycastTarget = false;
+        var frame = RectTransform.Create("Bar", row.Node);
+        frame.Place(0f, 0.5f, labelWidth + 10, 0, barWidth, 36);
+        UISkin.KitImage(frame.Node, "bar_frame", UIArt.RoundedRect(16), new Color(0, 0, 0, 0.3f)).RaycastTarget = false;
+        var track = RectTransform.Create("Track", frame.Node);
+        track.Stretch(5, 5, 5, 5);
+        var fillNode = RectTransform.Create("Fill", track.Node);
+        fillNode.AnchorMin = Vector2.Zero;
+        fillNode.AnchorMax = Vector2.One;
+        fillNode.SizeDelta = Vector2.Zero;
+        var img = fillNode.Node.AddComponent(new Image { Sprite = UIArt.RoundedRect(12), Type = ImageType.Sliced, Color = fill, RaycastTarget = false });
+        return row.Node.AddComponent(new Slider { Fill = img, Interactable = false, ColorTransition = false });
     }
 
+    // The offer's button: its currency's icon and the figure (or "Free").
     static Button OfferButton(Node parent, string name, Color color, string kit, string iconName, Color iconColor, bool click, out UIText text)
     {
-        var b = UISkin.Button(parent, name, "", 1f, 0.5f, -24, 0, 280, 120, color, kit, out text, click: click);
-        var icon = RectTransform.Create("icon", b.Node);
-        icon.Place(0f, 0.5f, 20, -4, 72, 72);
+        var button = UISkin.Button(parent, name, "", 1f, 0.5f, -24, -4, OfferWidth, OfferHeight, color, kit, out text, click: click);
+        var icon = RectTransform.Create("icon", button.Node);
+        icon.Place(0f, 0.5f, 18, -4, 72, 72);
         UISkin.KitImage(icon.Node, iconName, UIArt.Disc(), iconColor, sliced: false).RaycastTarget = false;
-        text.Rect.Stretch(96, 0, 16, 8);
-        return b;
+        text.Rect.Stretch(96, 0, 18, 8);
+        return button;
     }
 }

@@ -1,3 +1,4 @@
+using Keepfire.Economy;
 using Keepfire.Engine;
 using Keepfire.Engine.Core;
 using Keepfire.Engine.Mathf;
@@ -19,6 +20,8 @@ public static class DevCannonsScene
     public const string Name = "cannons";
     public const string RowsPath = "UI/Menu/DevCannonRows";
     public const int OfferStage = 120, UnlockStage = 240;
+    // As wide as the shop's list.
+    const float RowWidth = 900;
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(Name, _ => Build(engine));
 
@@ -47,7 +50,7 @@ public static class DevCannonsScene
         for (int i = 0; i < rows.Length; i++)
         {
             var node = CannonItem.Create(panel.Node);
-            node.GetComponent<RectTransform>()!.Place(0.5f, 0f, 0, 130 + i * 270, CannonItem.CellSize.X, CannonItem.CellSize.Y);
+            node.GetComponent<RectTransform>()!.Place(0.5f, 0f, 0, 130 + i * 270, RowWidth, ShopDialog.CannonCellHeight);
             var item = node.GetComponent<CannonItem>()!;
             item.DrawAs(rows[i].Level, 50, rows[i].Offer, rows[i].Price, 24 + 2 * rows[i].Level);
             item.redPointAds.SetRedPoint(rows[i].Offer == CannonOffer.Video);

@@ -110,8 +110,8 @@ public sealed class UnlockCannonDialog : AdsRewardDialog, IUIShowArgs<CannonData
         var name = UISkin.Text(panel.Node, "txtCannonName", "", 0.5f, 0f, 0, 590, 780, 100, UISkin.TitleSize, UISkin.Ink, bold: true);
         const float labelWidth = 220, barWidth = 420;
         float x = (900 - (labelWidth + 12 + barWidth)) / 2;
-        var rate = CannonItem.StatBar(panel.Node, "sliRate", LocalizedUtil.T(LString.UI_CANNONITEM_RATE), x, 710, UISkin.Blue, labelWidth, barWidth);
-        var atk = CannonItem.StatBar(panel.Node, "sliATK", LocalizedUtil.T(LString.UI_CANNONITEM_ATK), x, 775, UISkin.Red, labelWidth, barWidth);
+        var rate = CannonItem.StatBar(panel.Node, "sliRate", LocalizedUtil.T(LString.UI_SHOPDIALOG_RATE), x, 710, UISkin.Blue, labelWidth, barWidth);
+        var atk = CannonItem.StatBar(panel.Node, "sliATK", LocalizedUtil.T(LString.UI_SHOPDIALOG_ATK), x, 775, UISkin.Red, labelWidth, barWidth);
 
         UISkin.Text(panel.Node, "txtReward", LocalizedUtil.T(LString.UI_UNLOCKCANNONDIALOG_REWARD), 0.5f, 0f, 0, 860, 780, 64, UISkin.BodySize, UISkin.SubInk);
         var normal = RewardChip(panel.Node, "Normal", -200);

@@ -102,6 +102,13 @@ public sealed class GameSeams
     public readonly Seam<Action> OpenSignIn =
         new("OpenSignIn", "no sign-in screen: nothing opens on resume");
 
+    /// <summary>
+    /// The display stand's career view (the best cannon turning): true when a dialog that shows it opens,
+    /// false when that dialog goes. The stand stays in career view while any opener still holds it.
+    /// </summary>
+    public readonly Seam<Action<bool>> CareerView =
+        new("CareerView", "no display stand: the career dialog shows no turning cannon");
+
     /// <summary>The tutorial's hint dialog at its manual-aim hint, while it shows.</summary>
     public readonly Seam<Func<bool>> AimHintShown =
         new("AimHintShown", "no tutorial hint: manual aim raises no tutorial event");

@@ -3,6 +3,7 @@ using Keepfire.Board;
 using Keepfire.Core;
 using Keepfire.Engine.Mathf;
 using Keepfire.Engine.UI;
+using Keepfire.Framework.Json;
 using Keepfire.Framework.Localization;
 using Keepfire.Tests.Platform.Ads;
 using Keepfire.UI;
@@ -18,6 +19,24 @@ public sealed class UnlockCannonTests
             LocalizationStartup.Run("en");
             if (analytics is not null) c.Ads!.Analytics = analytics;
         });
+
+    /// <summary>A copy of the built assets (with the dictionaries) whose cannon table stops at <paramref name="levels"/>.</summary>
+    static string CannonTable(int levels)
+    {
+        string dir = GameHost.CopyOfAssets(Path.Combine(Path.GetTempPath(), "keepfire-assets-" + Guid.NewGuid().ToString("N")));
+        foreach (var lang in LocalizationStartup.Shipped)
+        {
+            string from = Path.Combine(GameHost.BuiltAssets, lang.ToString()), to = Path.Combine(dir, lang.ToString());
+            Directory.CreateDirectory(to);
+            foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        }
+        string data = Path.Combine(dir, "Data.json");
+        var db = JObject.Parse(File.ReadAllText(data))!;
+        var rows = db["Cannon"]["Values"].AsArray();
+        while (rows.Count > levels) rows.RemoveAt(rows.Count - 1);
+        File.WriteAllText(data, db.ToJsonString());
+        return dir;
+    }
 
     static UnlockCannonDialog? Open => ModMenu.Ins?.TopGroup?.Find<UnlockCannonDialog>();
 
@@ -49,7 +68,7 @@ public sealed class UnlockCannonTests
     [Fact]
     public void The_dialog_shows_the_reward_paid_and_a_watched_video_pays_it_once_more()
     {
-        string assets = ShopRows.CannonTable(40);
+        string assets = CannonTable(40);
         var analytics = new RecordingAdAnalytics();
         try
         {

@@ -33,7 +33,7 @@ public sealed partial class MainBoard : UIBehaviour
     public RectTransform? rectAim;
     public RectTransform rect = null!;
     public Node? trsCoin, trsBank;
-    public Button? btnBuy;
+    public Button? btnBuy, btnRank;
     public Button btnAdsCoin = null!, btnAdsDiamond = null!;
 
     public float time;
@@ -159,6 +159,7 @@ public sealed partial class MainBoard : UIBehaviour
         if (client?.Player is not { CurrentRank: { } rank }) return;
         goSecret?.SetActive(false);
         if (txtCurrentLevel is not null) txtCurrentLevel.Text = rank.RankName;
+        if (imgCurrentLevel is not null) RankArt.ShowIcon(imgCurrentLevel, rank);
     }
 
     protected override void Update()
