@@ -107,9 +107,17 @@ public static class Program
             using var host = new MonoGameHost(options, h =>
             {
                 warmup.StartCiphers();
-                return CreateEngine(options, game, dataDir, assets, folderLock, warmup, h.AttachAudio);
+                var engine = CreateEngine(options, game, dataDir, assets, folderLock, warmup, h.AttachAudio);
+                // The hub exists once the engine does: the start-up chain made it.
+                if (game.QuitOnBoard && Core.Client.Ins is { } client) QuitOnBoard.Attach(h, client);
+                return engine;
             });
-            if (game.QuitOnBoard) QuitOnBoard.Attach(host);
+            // F12 says where the picture went.
+            host.ScreenshotSaved += path =>
+            {
+                if (UI.ModTip.Ins is null) return;
+                UI.CommonTip.Show(Framework.Localization.LocalizedUtil.T(Framework.Localization.LString.UI_SCREENSHOT_SAVED, Path.GetFileName(path)));
+            };
             // Ended from outside (a terminal's Ctrl+C, a session logging out): quit as a closed window does, saving first.
             void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
             {

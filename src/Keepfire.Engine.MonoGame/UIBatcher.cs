@@ -204,7 +204,12 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
                 device.RasterizerState = clipped;
                 device.ScissorRectangle = r;
             }
-            else device.RasterizerState = open;
+            else
+            {
+                device.RasterizerState = open;
+                // The whole buffer, not a stale clip the back end might still apply.
+                device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+            }
             foreach (var pass in effect.CurrentTechnique.Passes)
             {
                 pass.Apply();

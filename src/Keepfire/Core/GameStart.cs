@@ -13,12 +13,6 @@ namespace Keepfire.Core;
 public static class GameStart
 {
     /// <summary>
-    /// Called in the frame whose drawing first shows the career board complete: the loading page has just
-    /// closed over "Main" and the board's figures are in (per engine thread, like the board's other seams).
-    /// </summary>
-    [ThreadStatic] public static Action? BoardShown;
-
-    /// <summary>
     /// Unscaled seconds of start-up before the title and the loading page are drawn at all: a start that
     /// is over sooner shows the career board as its first picture, without a flash of pages nobody can read.
     /// </summary>
@@ -39,8 +33,8 @@ public static class GameStart
         if (platform is null) platform = desktop = new DesktopPlatform(engine);
         // A scene registered before (a test's stand-in) is kept.
         if (!engine.Scenes.IsRegistered(Client.MainSceneName)) Board.MainScene.Register(engine);
-        if (desktop is not null) Board.MainScene.DevKeys = desktop.Settings.Data["DevKeys"].OptBool(false);
         var client = Client.Create(platform);
+        if (desktop is not null) client.Seams.DevKeys = desktop.Settings.Data["DevKeys"].OptBool(false);
         if (desktop is not null) client.NativeInitTimeout = desktop.Settings.NativeInitTimeout;
         client.Init(ex =>
         {
@@ -48,7 +42,7 @@ public static class GameStart
             if (!engine.Scenes.IsRegistered(Client.MainSceneName)) return;
             var runner = GameManager.Ins?.Node;
             if (runner is null) engine.Scenes.LoadAsync(Client.MainSceneName);
-            else runner.StartRoutine(LoadScene(engine, Client.MainSceneName));
+            else runner.StartRoutine(LoadScene(engine, client, Client.MainSceneName));
         });
         return client;
     }
@@ -57,7 +51,7 @@ public static class GameStart
     /// The first load of the career scene: the scene, then the main board over it, then the loading page goes.
     /// It is not a scene switch of the game flow: time scale and loading flag stay as they are.
     /// </summary>
-    static System.Collections.IEnumerator LoadScene(GameEngine engine, string sceneName)
+    static System.Collections.IEnumerator LoadScene(GameEngine engine, Client client, string sceneName)
     {
         var op = engine.Scenes.LoadAsync(sceneName);
         while (!op.IsDone) yield return null;
@@ -66,6 +60,6 @@ public static class GameStart
         UI.LoadBoard.Close();
         // Closed at the end of the frame, before it is drawn: this frame is the first to show the board.
         engine.HoldDrawing = false;
-        BoardShown?.Invoke();
+        client.Seams.BoardShown.Reach()?.Invoke();
     }
 }
