@@ -247,17 +247,22 @@ static string Compare(string a, string b)
     var y = ReadPng(b);
     if (x.Width != y.Width || x.Height != y.Height)
         return "the screenshots differ in size: " + x.Width + "×" + x.Height + " and " + y.Width + "×" + y.Height;
-    int differ = 0, most = 0;
+    int differ = 0, most = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
     for (int i = 0; i < x.Data.Length; i += 4)
     {
         int d = Math.Max(Math.Abs(x.Data[i] - y.Data[i]), Math.Max(Math.Abs(x.Data[i + 1] - y.Data[i + 1]), Math.Abs(x.Data[i + 2] - y.Data[i + 2])));
-        if (d > 0) differ++;
+        if (d == 0) continue;
+        differ++;
         most = Math.Max(most, d);
+        int px = i / 4 % x.Width, py = i / 4 / x.Width;
+        (x0, y0, x1, y1) = (Math.Min(x0, px), Math.Min(y0, py), Math.Max(x1, px), Math.Max(y1, py));
     }
     var inv = CultureInfo.InvariantCulture;
+    // The field goes on in real time, so what walks it after 120 frames may differ; the board around it may not.
     return differ == 0
         ? "the two screenshots are identical, pixel for pixel (" + x.Width.ToString(inv) + "×" + x.Height.ToString(inv) + ")"
-        : differ.ToString(inv) + " of " + (x.Width * x.Height).ToString(inv) + " pixels differ, by at most " + most.ToString(inv) + " in a channel";
+        : differ.ToString(inv) + " of " + (x.Width * x.Height).ToString(inv) + " pixels differ, by at most " + most.ToString(inv)
+          + " in a channel, all within x " + x0.ToString(inv) + "–" + x1.ToString(inv) + ", y " + y0.ToString(inv) + "–" + y1.ToString(inv);
 }
 
 static StbImageSharp.ImageResult ReadPng(string path)
