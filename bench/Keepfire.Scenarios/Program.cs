@@ -2,18 +2,21 @@ using System.Globalization;
 using Keepfire.Scenarios;
 
 // dotnet run -c Release --project bench/Keepfire.Scenarios -- A|B|C|all [--minutes N] [--warmup S] [--out DIR]
-// (-- merge: the whole-save serialisations of nine hand merges; -- render: see RenderScenario)
+// (-- merge: the whole-save serialisations of nine hand merges; -- render: see RenderScenario;
+// -- hour [--runs N]: a fresh save's hour as the executable plays it headless, timed, then with its phases)
 // Each scenario runs on its own thread (the engine's state is per thread), headless, fixed seed, 60 Hz.
 // The main board is shown over the field as in the game (--no-board leaves it out).
 // --render also runs the engine's render passes into a null context each frame and reports them apart.
+// --profile also times the phases of the measured frames and counts the running behaviours by type.
 // --trace-alloc also prints the sampled allocations of the measured frames by type.
 // Exit code 1 when a check fails (B: a kill not paid exactly once), 2 on bad arguments.
 if (args.Length > 0 && args[0] == "render") return RenderScenario.Run(args[1..]);
 if (args.Length > 0 && args[0] == "merge") return HandMerge.Run();
+if (args.Length > 0 && args[0] == "hour") return HourRun.Run(args[1..]);
 var kinds = new List<ScenarioKind>();
 double minutes = 5, warmup = 60;
 string? outDir = null;
-bool traceAlloc = false, board = true, render = false;
+bool traceAlloc = false, board = true, render = false, profile = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -28,9 +31,10 @@ for (int i = 0; i < args.Length; i++)
         case "--TRACE-ALLOC": traceAlloc = true; break;
         case "--NO-BOARD": board = false; break;
         case "--RENDER": render = true; break;
+        case "--PROFILE": profile = true; break;
         case "--OUT" when i + 1 < args.Length: outDir = args[++i]; break;
         default:
-            Console.Error.WriteLine("usage: A|B|C|all [--minutes N] [--warmup S] [--out DIR] [--no-board] [--render] [--trace-alloc]  (unknown: " + a + ")");
+            Console.Error.WriteLine("usage: A|B|C|all [--minutes N] [--warmup S] [--out DIR] [--no-board] [--render] [--trace-alloc] [--profile]  (unknown: " + a + ")");
             return 2;
     }
 }
@@ -49,7 +53,7 @@ foreach (var kind in kinds)
     Exception? error = null;
     var thread = new Thread(() =>
     {
-        try { result = ScenarioRunner.Run(kind, warmup, minutes, traceAlloc, board, render); }
+        try { result = ScenarioRunner.Run(kind, warmup, minutes, traceAlloc, board, render, profile); }
         catch (Exception ex) { error = ex; }
     }, 64 * 1024 * 1024) { Name = "scenario " + kind };
     thread.Start();

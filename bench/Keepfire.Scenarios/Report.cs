@@ -164,6 +164,11 @@ public static class Report
         }
         if (r.Kind == ScenarioKind.KillHeavy)
             b.AppendLine("kills " + r.Deaths + ", payments " + r.KillsPaid + ", coins gained " + F(r.CoinGain, 0) + ", paid for kills " + F(r.KillCoins, 0));
+        if (r.Census is { } census)
+        {
+            b.AppendLine();
+            b.AppendLine(census.Markdown(ScenarioRunner.Frame));
+        }
         b.AppendLine();
         b.AppendLine("pool sizes over time (s → objects):");
         b.AppendLine();

@@ -40,6 +40,9 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
     public int Breaches, Merges, RewardBoxes;
     public bool Board;
 
+    /// <summary>The phases of the measured frames and the running behaviours at their end (--profile).</summary>
+    public FrameCensus? Census;
+
     public int Frames => Ticks.Length;
 
     public void Allocate(int frames, bool render = false)

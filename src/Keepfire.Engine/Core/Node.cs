@@ -20,7 +20,9 @@ public sealed class Node
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    Quaternion worldRotation = Quaternion.Identity;
     bool worldDirty = true;
+    bool rotationDirty = true;
 
     /// <summary>Bumped whenever this node's world transform may have changed; cheap change test for caches.</summary>
     public int TransformVersion { get; private set; }
@@ -285,15 +287,34 @@ public sealed class Node
             if (parent is null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
+                var pw = parent.WorldMatrix;
+                // Under a parent that only moves (the usual anchor), the inverse is the opposite move: the same figures, no inversion.
+                if (IsTranslation(pw)) LocalPosition = value + new Vector3(-pw.M41, -pw.M42, -pw.M43);
+                else
+                {
+                    Matrix4x4.Invert(pw, out var inv);
+                    LocalPosition = Vector3.Transform(value, inv);
+                }
             }
         }
     }
 
+    static bool IsTranslation(in Matrix4x4 m) =>
+        m.M11 == 1 && m.M22 == 1 && m.M33 == 1 && m.M44 == 1
+        && m.M12 == 0 && m.M13 == 0 && m.M14 == 0 && m.M21 == 0 && m.M23 == 0 && m.M24 == 0 && m.M31 == 0 && m.M32 == 0 && m.M34 == 0;
+
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Concatenate(localRotation, parent.Rotation);
+        get
+        {
+            if (parent is null) return localRotation;
+            if (rotationDirty)
+            {
+                worldRotation = Quaternion.Concatenate(localRotation, parent.Rotation);
+                rotationDirty = false;
+            }
+            return worldRotation;
+        }
         set
         {
             if (parent is null) LocalRotation = value;
@@ -314,8 +335,9 @@ public sealed class Node
     void MarkDirty()
     {
         TransformVersion++;
-        if (worldDirty && children.Count == 0) return;
+        if (worldDirty && rotationDirty && children.Count == 0) return;
         worldDirty = true;
+        rotationDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     int nextId = 1;
     int stamp;
     bool dispatching;
+    bool stillBuilt;
 
     PhysicsWorld(GameEngine engine)
     {
@@ -212,13 +213,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // Still colliders go into a grid; moving ones are kept by layer with bounds that cover the step.
         floors.Clear();
         still.Clear();
+        stillBuilt = false;
+        int triggers = 0;
         for (int i = 0; i < 32; i++) movingByLayer[i].Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             c.RefreshBounds();
             if (c.IsFloor) { floors.Add(c); continue; }
-            if (c.IsTrigger) continue;
+            if (c.IsTrigger) { triggers++; continue; }
             if (c.AttachedBody is { IsKinematic: false } b)
             {
                 var v = b.Velocity;
@@ -230,7 +233,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             else still.Add(c);
         }
-        still.Build();
+        // The grid of still colliders is built when the first body sweeps through it (none may move).
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -243,9 +246,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             var c = colliders[i];
             c.RefreshBounds();
-            all.Add(c);
+            if (triggers > 0) all.Add(c);
         }
-        all.Build();
+        if (triggers > 0) all.Build();
         FindTriggers();
         PruneContacts();
         Dispatch();
@@ -255,6 +258,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
     void GatherObstacles(int layer, float minX, float maxX, float minZ, float maxZ)
     {
         candidates.Clear();
+        if (!stillBuilt)
+        {
+            still.Build();
+            stillBuilt = true;
+        }
         still.Query(minX, maxX, minZ, maxZ, candidates);
         uint mask = layerMasks[layer & 31];
         for (int l = 0; l < 32; l++)

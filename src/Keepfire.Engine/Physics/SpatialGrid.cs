@@ -1,8 +1,8 @@
 namespace Keepfire.Engine.Physics;
 
 /// <summary>
-/// A hashed uniform grid over the ground plane, rebuilt each time it is used (counting sort, no
-/// allocation once warm). A collider goes into every cell its bounds touch; one wider than
+/// A hashed uniform grid over the ground plane, rebuilt each time it is used (counting sort over the
+/// buckets in use, no allocation once warm). A collider goes into every cell its bounds touch; one wider than
 /// <see cref="MaxSpan"/> cells a side is kept on a short list that every query checks.
 /// </summary>
 internal sealed class SpatialGrid
@@ -15,8 +15,13 @@ internal sealed class SpatialGrid
     public sealed class Marks { public int Current; }
 
     readonly Marks marks;
+    // Per bucket: its range of entries, and the next free entry while building. Only the buckets the
+    // last build touched are non-empty, and only they are reset, so a build costs the colliders it holds,
+    // not the size of the table.
     readonly int[] counts = new int[Buckets];
-    readonly int[] starts = new int[Buckets + 1];
+    readonly int[] starts = new int[Buckets];
+    readonly int[] ends = new int[Buckets];
+    readonly List<int> touched = new();
     readonly List<Collider> items = new();
     readonly List<Collider> large = new();
     Collider[] entries = new Collider[256];
@@ -43,7 +48,14 @@ internal sealed class SpatialGrid
 
     public void Build()
     {
-        Array.Clear(counts);
+        for (int i = 0; i < touched.Count; i++)
+        {
+            int b = touched[i];
+            counts[b] = 0;
+            starts[b] = 0;
+            ends[b] = 0;
+        }
+        touched.Clear();
         large.Clear();
         int total = 0;
         for (int i = 0; i < items.Count; i++)
@@ -58,15 +70,20 @@ internal sealed class SpatialGrid
             for (int cz = z0; cz <= z1; cz++)
                 for (int cx = x0; cx <= x1; cx++)
                 {
-                    counts[Hash(cx, cz)]++;
+                    int h = Hash(cx, cz);
+                    if (counts[h]++ == 0) touched.Add(h);
                     total++;
                 }
         }
+        if (total == 0) return;
         if (entries.Length < total) entries = new Collider[Math.Max(total, entries.Length * 2)];
-        starts[0] = 0;
-        for (int b = 0; b < Buckets; b++)
+        int at = 0;
+        for (int i = 0; i < touched.Count; i++)
         {
-            starts[b + 1] = starts[b] + counts[b];
+            int b = touched[i];
+            starts[b] = at;
+            at += counts[b];
+            ends[b] = at;
             counts[b] = starts[b]; // from here on: the next free slot of the bucket
         }
         for (int i = 0; i < items.Count; i++)
@@ -95,7 +112,7 @@ internal sealed class SpatialGrid
             for (int cx = x0; cx <= x1; cx++)
             {
                 int h = Hash(cx, cz);
-                for (int k = starts[h], end = starts[h + 1]; k < end; k++)
+                for (int k = starts[h], end = ends[h]; k < end; k++)
                     Take(entries[k], mark, minX, maxX, minZ, maxZ, results);
             }
         for (int i = 0; i < large.Count; i++) Take(large[i], mark, minX, maxX, minZ, maxZ, results);
