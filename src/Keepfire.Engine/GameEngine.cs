@@ -125,6 +125,11 @@ public sealed class GameEngine : IDisposable
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
 
+    // The systems that per-object code asks for many times a frame, kept at hand.
+    internal Physics.PhysicsWorld? PhysicsSystem;
+    internal Camera.WorldCamera? CameraSystem;
+    internal World.WorldRenderer? RendererSystem;
+
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in systems) if (s is T t) return t;

@@ -270,24 +270,59 @@ public sealed class Node
     {
         get
         {
-            if (worldDirty)
-            {
-                worldMatrix = parent is null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
-                worldDirty = false;
-            }
+            if (worldDirty) ComputeWorld();
             return worldMatrix;
+        }
+    }
+
+    // The same figures as scale × rotation × translation (× the parent's), without the products that only
+    // multiply by ones and add zeros: most nodes are unscaled and hang under anchors that only move.
+    void ComputeWorld()
+    {
+        Matrix4x4 m;
+        if (localRotation.IsIdentity) m = Matrix4x4.Identity;
+        else m = Matrix4x4.CreateFromQuaternion(localRotation);
+        if (localScale != Vector3.One) m = Matrix4x4.CreateScale(localScale) * m;
+        m.M41 = localPosition.X;
+        m.M42 = localPosition.Y;
+        m.M43 = localPosition.Z;
+        if (parent is not null)
+        {
+            ref readonly var pw = ref parent.WorldRef;
+            if (IsTranslation(pw))
+            {
+                m.M41 += pw.M41;
+                m.M42 += pw.M42;
+                m.M43 += pw.M43;
+            }
+            else m *= pw;
+        }
+        worldMatrix = m;
+        worldDirty = false;
+    }
+
+    ref readonly Matrix4x4 WorldRef
+    {
+        get
+        {
+            if (worldDirty) ComputeWorld();
+            return ref worldMatrix;
         }
     }
 
     public Vector3 Position
     {
-        get => WorldMatrix.Translation;
+        get
+        {
+            if (worldDirty) ComputeWorld();
+            return new Vector3(worldMatrix.M41, worldMatrix.M42, worldMatrix.M43);
+        }
         set
         {
             if (parent is null) LocalPosition = value;
             else
             {
-                var pw = parent.WorldMatrix;
+                ref readonly var pw = ref parent.WorldRef;
                 // Under a parent that only moves (the usual anchor), the inverse is the opposite move: the same figures, no inversion.
                 if (IsTranslation(pw)) LocalPosition = value + new Vector3(-pw.M41, -pw.M42, -pw.M43);
                 else

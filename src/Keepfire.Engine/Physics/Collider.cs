@@ -33,16 +33,27 @@ public abstract class Collider : Behaviour
     /// <summary>Offset from the node's world position; y moves the vertical centre.</summary>
     public Vector3 Offset { get; set; }
 
+    float height = float.PositiveInfinity;
+
     /// <summary>Vertical extent centred on the node's y + Offset.Y; infinity (the default) is a column.</summary>
-    public float Height { get; set; } = float.PositiveInfinity;
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            IsColumn = float.IsPositiveInfinity(value);
+        }
+    }
 
     public abstract ShapeKind Kind { get; }
 
-    /// <summary>Half extents in x and z (a circle's are its radius).</summary>
-    internal abstract Vector2 HalfExtents { get; }
-
-    /// <summary>Circle radius, 0 for a box.</summary>
-    internal abstract float Radius0 { get; }
+    // The shape's figures as fields: the step reads them for every collider, several times.
+    internal Vector2 HalfExtents;   // in x and z (a circle's are its radius)
+    internal float Radius0;         // circle radius, 0 for a box
+    internal bool IsColumn = true;
+    internal bool IsBox;
+    internal Vector2 BoxHalf;       // a box's half extents, zero for a circle
 
     public string Tag => Node.Tag;
     public int Layer => Node.Layer;
@@ -74,49 +85,61 @@ public abstract class Collider : Behaviour
         var p = Node.Position + Offset;
         Center = new Vector2(p.X, p.Z);
         Center3Y = p.Y;
-        if (float.IsPositiveInfinity(Height))
+        if (IsColumn)
         {
             Bottom = float.NegativeInfinity;
             Top = float.PositiveInfinity;
         }
         else
         {
-            Bottom = p.Y - Height * 0.5f;
-            Top = p.Y + Height * 0.5f;
+            Bottom = p.Y - height * 0.5f;
+            Top = p.Y + height * 0.5f;
         }
         return p;
     }
-
-    internal bool IsColumn => float.IsPositiveInfinity(Height);
 }
 
 public sealed class CircleCollider : Collider
 {
-    float radius = 0.5f;
+    float radius;
+
+    public CircleCollider() => Radius = 0.5f;
 
     public float Radius
     {
         get => radius;
-        set => radius = value < 0 || float.IsNaN(value) ? 0 : value;
+        set
+        {
+            radius = value < 0 || float.IsNaN(value) ? 0 : value;
+            HalfExtents = new Vector2(radius, radius);
+            Radius0 = radius;
+        }
     }
 
     public override ShapeKind Kind => ShapeKind.Circle;
-    internal override Vector2 HalfExtents => new(radius, radius);
-    internal override float Radius0 => radius;
 }
 
 public sealed class BoxCollider : Collider
 {
-    Vector2 size = Vector2.One;
+    Vector2 size;
+
+    public BoxCollider()
+    {
+        IsBox = true;
+        Size = Vector2.One;
+    }
 
     /// <summary>Width along x and depth along z.</summary>
     public Vector2 Size
     {
         get => size;
-        set => size = Vector2.Max(value, Vector2.Zero);
+        set
+        {
+            size = Vector2.Max(value, Vector2.Zero);
+            HalfExtents = size * 0.5f;
+            BoxHalf = HalfExtents;
+        }
     }
 
     public override ShapeKind Kind => ShapeKind.Box;
-    internal override Vector2 HalfExtents => size * 0.5f;
-    internal override float Radius0 => 0;
 }

@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     int stamp;
     bool dispatching;
     bool stillBuilt;
+    uint movingLayers;
 
     PhysicsWorld(GameEngine engine)
     {
@@ -74,12 +75,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>The physics of an engine, created and joined to its frame on first use.</summary>
     public static PhysicsWorld For(GameEngine engine)
     {
-        var w = engine.GetSystem<PhysicsWorld>();
+        var w = engine.PhysicsSystem;
+        if (w is not null) return w;
+        w = engine.GetSystem<PhysicsWorld>();
         if (w is null)
         {
             w = new PhysicsWorld(engine);
             engine.AddSystem(w);
         }
+        engine.PhysicsSystem = w;
         return w;
     }
 
@@ -216,6 +220,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         stillBuilt = false;
         int triggers = 0;
         for (int i = 0; i < 32; i++) movingByLayer[i].Clear();
+        movingLayers = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -230,6 +235,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 c.MinX -= reach; c.MaxX += reach;
                 c.MinZ -= reach; c.MaxZ += reach;
                 movingByLayer[c.Node.Layer & 31].Add(c);
+                movingLayers |= 1u << (c.Node.Layer & 31);
             }
             else still.Add(c);
         }
@@ -264,10 +270,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
             stillBuilt = true;
         }
         still.Query(minX, maxX, minZ, maxZ, candidates);
-        uint mask = layerMasks[layer & 31];
-        for (int l = 0; l < 32; l++)
+        // Only the layers that have moving colliders this step and that this layer meets.
+        uint mask = layerMasks[layer & 31] & movingLayers;
+        while (mask != 0)
         {
-            if (((mask >> l) & 1) == 0) continue;
+            int l = System.Numerics.BitOperations.TrailingZeroCount(mask);
+            mask &= mask - 1;
             var list = movingByLayer[l];
             for (int i = 0; i < list.Count; i++)
             {
@@ -359,7 +367,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                     if (f.Node == node || !LayersCollide(node.Layer, f.Node.Layer)) continue;
                     float top = f.IsColumn ? f.Center3Y : f.Top;
                     if (bottom + Skin < top || bottom + dy > top || top <= landed) continue;
-                    if (!Shapes.Overlap(f, p, c.Kind == ShapeKind.Box ? c.HalfExtents : Vector2.Zero, c.Radius0)) continue;
+                    if (!Shapes.Overlap(f, p, c.BoxHalf, c.Radius0)) continue;
                     landed = top;
                     floor = f;
                 }
@@ -413,7 +421,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             float bottom = a.IsColumn ? a.Center3Y : a.Bottom;
             float top = b.IsColumn ? b.Center3Y : b.Top;
-            return MathF.Abs(bottom - top) <= Skin * 10 && Shapes.Overlap(b, a.Center, a.Kind == ShapeKind.Box ? a.HalfExtents : Vector2.Zero, a.Radius0);
+            return MathF.Abs(bottom - top) <= Skin * 10 && Shapes.Overlap(b, a.Center, a.BoxHalf, a.Radius0);
         }
         return Shapes.VerticalOverlap(a, b) && Shapes.Separation(a, b) <= Skin;
     }

@@ -25,6 +25,8 @@ internal sealed class SpatialGrid
     readonly List<Collider> items = new();
     readonly List<Collider> large = new();
     Collider[] entries = new Collider[256];
+    // Each item's cell range, from the counting pass to the filling pass (x0 = int.MinValue: a large one).
+    (int X0, int X1, int Z0, int Z1)[] spans = new (int, int, int, int)[64];
 
     public SpatialGrid(Marks marks) => this.marks = marks;
 
@@ -38,9 +40,12 @@ internal sealed class SpatialGrid
 
     public void Add(Collider c) => items.Add(c);
 
+    // The cell size is a power of two, so this product is the quotient to the last bit.
+    const float PerCell = 1f / CellSize;
+
     static int Cell(float v)
     {
-        float f = MathF.Floor(v / CellSize);
+        float f = MathF.Floor(v * PerCell);
         return f < -1_000_000 ? -1_000_000 : f > 1_000_000 ? 1_000_000 : (int)f;
     }
 
@@ -58,15 +63,18 @@ internal sealed class SpatialGrid
         touched.Clear();
         large.Clear();
         int total = 0;
+        if (spans.Length < items.Count) spans = new (int, int, int, int)[Math.Max(items.Count, spans.Length * 2)];
         for (int i = 0; i < items.Count; i++)
         {
             var c = items[i];
             int x0 = Cell(c.MinX), x1 = Cell(c.MaxX), z0 = Cell(c.MinZ), z1 = Cell(c.MaxZ);
             if (x1 - x0 >= MaxSpan || z1 - z0 >= MaxSpan)
             {
+                spans[i].X0 = int.MinValue;
                 large.Add(c);
                 continue;
             }
+            spans[i] = (x0, x1, z0, z1);
             for (int cz = z0; cz <= z1; cz++)
                 for (int cx = x0; cx <= x1; cx++)
                 {
@@ -86,14 +94,15 @@ internal sealed class SpatialGrid
             ends[b] = at;
             counts[b] = starts[b]; // from here on: the next free slot of the bucket
         }
+        var e = entries;
         for (int i = 0; i < items.Count; i++)
         {
+            var (x0, x1, z0, z1) = spans[i];
+            if (x0 == int.MinValue) continue;
             var c = items[i];
-            int x0 = Cell(c.MinX), x1 = Cell(c.MaxX), z0 = Cell(c.MinZ), z1 = Cell(c.MaxZ);
-            if (x1 - x0 >= MaxSpan || z1 - z0 >= MaxSpan) continue;
             for (int cz = z0; cz <= z1; cz++)
                 for (int cx = x0; cx <= x1; cx++)
-                    entries[counts[Hash(cx, cz)]++] = c;
+                    e[counts[Hash(cx, cz)]++] = c;
         }
     }
 
