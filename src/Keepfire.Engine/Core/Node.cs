@@ -22,6 +22,7 @@ public sealed class Node
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool worldDirty = true;
+    bool worldIsTranslation;
     bool rotationDirty = true;
 
     /// <summary>Bumped whenever this node's world transform may have changed; cheap change test for caches.</summary>
@@ -288,33 +289,34 @@ public sealed class Node
         m.M43 = localPosition.Z;
         if (parent is not null)
         {
-            ref readonly var pw = ref parent.WorldRef;
-            if (IsTranslation(pw))
+            var p = parent;
+            if (p.worldDirty) p.ComputeWorld();
+            if (p.worldIsTranslation)
             {
-                m.M41 += pw.M41;
-                m.M42 += pw.M42;
-                m.M43 += pw.M43;
+                m.M41 += p.worldMatrix.M41;
+                m.M42 += p.worldMatrix.M42;
+                m.M43 += p.worldMatrix.M43;
             }
-            else m *= pw;
+            else m *= p.worldMatrix;
         }
         worldMatrix = m;
+        worldIsTranslation = IsTranslation(m);
         worldDirty = false;
-    }
-
-    ref readonly Matrix4x4 WorldRef
-    {
-        get
-        {
-            if (worldDirty) ComputeWorld();
-            return ref worldMatrix;
-        }
     }
 
     public Vector3 Position
     {
         get
         {
-            if (worldDirty) ComputeWorld();
+            if (!worldDirty) return new Vector3(worldMatrix.M41, worldMatrix.M42, worldMatrix.M43);
+            // Only the position is asked (physics, movement): under a root or an anchor that only moves it is
+            // the local position moved by the parent's, the figures the whole matrix would hold.
+            if (parent is null) return localPosition;
+            var p = parent;
+            if (p.worldDirty) p.ComputeWorld();
+            if (p.worldIsTranslation)
+                return new Vector3(localPosition.X + p.worldMatrix.M41, localPosition.Y + p.worldMatrix.M42, localPosition.Z + p.worldMatrix.M43);
+            ComputeWorld();
             return new Vector3(worldMatrix.M41, worldMatrix.M42, worldMatrix.M43);
         }
         set
@@ -322,12 +324,13 @@ public sealed class Node
             if (parent is null) LocalPosition = value;
             else
             {
-                ref readonly var pw = ref parent.WorldRef;
+                var p = parent;
+                if (p.worldDirty) p.ComputeWorld();
                 // Under a parent that only moves (the usual anchor), the inverse is the opposite move: the same figures, no inversion.
-                if (IsTranslation(pw)) LocalPosition = value + new Vector3(-pw.M41, -pw.M42, -pw.M43);
+                if (p.worldIsTranslation) LocalPosition = value + new Vector3(-p.worldMatrix.M41, -p.worldMatrix.M42, -p.worldMatrix.M43);
                 else
                 {
-                    Matrix4x4.Invert(pw, out var inv);
+                    Matrix4x4.Invert(p.worldMatrix, out var inv);
                     LocalPosition = Vector3.Transform(value, inv);
                 }
             }

@@ -18,6 +18,9 @@ public abstract class Collider : Behaviour
     internal int Id;
     internal Body? AttachedBody;
     internal int QueryMark;
+    internal int Slot;             // place in the world's list during a step
+    internal int BoundsVersion = int.MinValue; // the node's transform version the bounds were taken at
+    internal bool Grown;           // bounds widened to cover a step's motion
 
     // Cached each step: centre in the plane, bounds (maybe grown to cover the step's motion), vertical range.
     internal Vector2 Center;
@@ -30,8 +33,18 @@ public abstract class Collider : Behaviour
     /// <summary>A floor only stops falling bodies from above; it never blocks sideways motion.</summary>
     public bool IsFloor { get; set; }
 
+    Vector3 offset;
+
     /// <summary>Offset from the node's world position; y moves the vertical centre.</summary>
-    public Vector3 Offset { get; set; }
+    public Vector3 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            BoundsVersion = int.MinValue;
+        }
+    }
 
     float height = float.PositiveInfinity;
 
@@ -43,6 +56,7 @@ public abstract class Collider : Behaviour
         {
             height = value;
             IsColumn = float.IsPositiveInfinity(value);
+            BoundsVersion = int.MinValue;
         }
     }
 
@@ -73,6 +87,8 @@ public abstract class Collider : Behaviour
 
     internal void RefreshBounds()
     {
+        BoundsVersion = Node.TransformVersion;
+        Grown = false;
         var p = RefreshCenter();
         var h = HalfExtents;
         MinX = p.X - h.X; MaxX = p.X + h.X;
@@ -82,7 +98,7 @@ public abstract class Collider : Behaviour
     /// <summary>Centre and vertical range only: the broad-phase bounds stay as the step began.</summary>
     internal Vector3 RefreshCenter()
     {
-        var p = Node.Position + Offset;
+        var p = Node.Position + offset;
         Center = new Vector2(p.X, p.Z);
         Center3Y = p.Y;
         if (IsColumn)
@@ -113,6 +129,7 @@ public sealed class CircleCollider : Collider
             radius = value < 0 || float.IsNaN(value) ? 0 : value;
             HalfExtents = new Vector2(radius, radius);
             Radius0 = radius;
+            BoundsVersion = int.MinValue;
         }
     }
 
@@ -138,6 +155,7 @@ public sealed class BoxCollider : Collider
             size = Vector2.Max(value, Vector2.Zero);
             HalfExtents = size * 0.5f;
             BoxHalf = HalfExtents;
+            BoundsVersion = int.MinValue;
         }
     }
 

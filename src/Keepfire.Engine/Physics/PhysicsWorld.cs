@@ -46,9 +46,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
     readonly List<Collider> floors = new();
     readonly SpatialGrid.Marks marks = new();
     readonly SpatialGrid still;    // solid colliders that do not move during the step
-    readonly SpatialGrid all;      // every collider where the step left it, for triggers
+    readonly SpatialGrid triggerGrid; // the triggers where the step left them
+    readonly List<Collider> triggers = new();
+    readonly List<Collider> gridTriggers = new();  // what the trigger grid holds, and their bounds then
+    readonly List<Vector4> gridBounds = new();
+    long[] overlaps = new long[64];            // trigger slot << 32 | other slot, sorted
     readonly List<Collider>[] movingByLayer = new List<Collider>[32];
-    readonly List<Collider> candidates = new();
+    readonly ColliderBuffer candidates = new();
     readonly uint[] layerMasks = new uint[32];
     readonly string?[] layerNames = new string?[32];
     readonly Dictionary<long, TriggerPair> triggerPairs = new();
@@ -66,7 +70,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         this.engine = engine;
         still = new SpatialGrid(marks);
-        all = new SpatialGrid(marks);
+        // Built once while the triggers stand still and asked by every collider each step: wide triggers
+        // (the strips beside the lanes) go into their cells rather than onto the list every query checks.
+        triggerGrid = new SpatialGrid(marks, maxSpan: 64);
         for (int i = 0; i < 32; i++) movingByLayer[i] = new List<Collider>();
         Array.Fill(layerMasks, uint.MaxValue);
         layerNames[0] = "Default";
@@ -146,7 +152,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (c.World != this) return;
         c.World = null;
-        colliders.Remove(c);
+        RemoveSame(colliders, c, c.Slot);
         if (!c.Node.IsDestroyed) Relink(c.Node);
         else if (c.AttachedBody is { } b && b.Shape == c) b.Shape = null;
         c.AttachedBody = null;
@@ -179,9 +185,22 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (b.World != this) return;
         b.World = null;
-        bodies.Remove(b);
+        RemoveSame(bodies, b, -1);
         if (b.Shape is { } s) s.AttachedBody = null;
         b.Shape = null;
+    }
+
+    // By reference, from the slot the last step gave it when that still holds (List.Remove compares with Equals, item by item).
+    static void RemoveSame<T>(List<T> list, T item, int hint) where T : class
+    {
+        int i = hint >= 0 && hint < list.Count && ReferenceEquals(list[hint], item) ? hint : -1;
+        if (i < 0)
+        {
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            for (int k = 0; k < span.Length; k++)
+                if (ReferenceEquals(span[k], item)) { i = k; break; }
+        }
+        if (i >= 0) list.RemoveAt(i);
     }
 
     /// <summary>A body moves with the first registered collider of its node.</summary>
@@ -215,18 +234,21 @@ public sealed partial class PhysicsWorld : IEngineSystem
         stamp++;
 
         // Still colliders go into a grid; moving ones are kept by layer with bounds that cover the step.
+        // A collider whose node has not moved since its bounds were taken keeps them.
         floors.Clear();
         still.Clear();
         stillBuilt = false;
-        int triggers = 0;
+        triggers.Clear();
         for (int i = 0; i < 32; i++) movingByLayer[i].Clear();
         movingLayers = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.RefreshBounds();
+            c.Slot = i;
+            if (c.Grown || c.Node.TransformVersion != c.BoundsVersion) c.RefreshBounds();
+            if (c.IsTrigger) triggers.Add(c);
             if (c.IsFloor) { floors.Add(c); continue; }
-            if (c.IsTrigger) { triggers++; continue; }
+            if (c.IsTrigger) continue;
             if (c.AttachedBody is { IsKinematic: false } b)
             {
                 var v = b.Velocity;
@@ -234,6 +256,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 float reach = v.Length() * dt;
                 c.MinX -= reach; c.MaxX += reach;
                 c.MinZ -= reach; c.MaxZ += reach;
+                c.Grown = true;
                 movingByLayer[c.Node.Layer & 31].Add(c);
                 movingLayers |= 1u << (c.Node.Layer & 31);
             }
@@ -247,14 +270,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (!b.IsKinematic) Move(b, dt);
         }
 
-        all.Clear();
+        // Bounds where the step left them: only what moved is taken again.
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.RefreshBounds();
-            if (triggers > 0) all.Add(c);
+            if (c.Grown || c.Node.TransformVersion != c.BoundsVersion) c.RefreshBounds();
         }
-        if (triggers > 0) all.Build();
         FindTriggers();
         PruneContacts();
         Dispatch();
@@ -426,33 +447,51 @@ public sealed partial class PhysicsWorld : IEngineSystem
         return Shapes.VerticalOverlap(a, b) && Shapes.Separation(a, b) <= Skin;
     }
 
+    /// <summary>
+    /// The overlaps of every trigger with every other collider (a pair of triggers once, from its lower id),
+    /// taken in the order of the colliders: by trigger, then by the other collider. Each collider asks the
+    /// grid of triggers, which is kept from step to step while the triggers stand still.
+    /// </summary>
     void FindTriggers()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        int found = 0;
+        if (triggers.Count > 0)
         {
-            var a = colliders[i];
-            if (!a.IsTrigger) continue;
-            candidates.Clear();
-            all.Query(a.MinX, a.MaxX, a.MinZ, a.MaxZ, candidates);
-            for (int j = 0; j < candidates.Count; j++)
+            EnsureTriggerGrid();
+            for (int i = 0; i < colliders.Count; i++)
             {
-                var b = candidates[j];
-                if (b == a || a.Node == b.Node) continue;
-                if (b.IsTrigger && b.Id < a.Id) continue; // a pair of triggers is taken from its lower id
-                if (!LayersCollide(a.Node.Layer, b.Node.Layer) || !Shapes.Overlap(a, b)) continue;
-                long key = PairKey(a, b);
-                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool exists);
-                pair.Stamp = stamp;
-                if (!exists)
+                var b = colliders[i];
+                candidates.Clear();
+                triggerGrid.Query(b.MinX, b.MaxX, b.MinZ, b.MaxZ, candidates);
+                for (int j = 0; j < candidates.Count; j++)
                 {
-                    // Keep the pair in id order so callbacks come in a stable order.
-                    if (a.Id < b.Id) { pair.A = a; pair.B = b; }
-                    else { pair.A = b; pair.B = a; }
-                    events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = pair.A, B = pair.B, Key = key });
+                    var a = candidates[j];
+                    if (b == a || a.Node == b.Node) continue;
+                    if (b.IsTrigger && b.Id < a.Id) continue; // a pair of triggers is taken from its lower id
+                    if (!LayersCollide(a.Node.Layer, b.Node.Layer) || !Shapes.Overlap(a, b)) continue;
+                    if (found == overlaps.Length) Array.Resize(ref overlaps, overlaps.Length * 2);
+                    overlaps[found++] = ((long)a.Slot << 32) | (uint)b.Slot;
                 }
-                else events.Add(new PhysicsEvent { Kind = EventKind.TriggerStay, A = pair.A, B = pair.B, Key = key });
             }
+            overlaps.AsSpan(0, found).Sort();
         }
+        for (int i = 0; i < found; i++)
+        {
+            var a = colliders[(int)(overlaps[i] >> 32)];
+            var b = colliders[(int)(overlaps[i] & 0xFFFFFFFF)];
+            long key = PairKey(a, b);
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool exists);
+            pair.Stamp = stamp;
+            if (!exists)
+            {
+                // Keep the pair in id order so callbacks come in a stable order.
+                if (a.Id < b.Id) { pair.A = a; pair.B = b; }
+                else { pair.A = b; pair.B = a; }
+                events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = pair.A, B = pair.B, Key = key });
+            }
+            else events.Add(new PhysicsEvent { Kind = EventKind.TriggerStay, A = pair.A, B = pair.B, Key = key });
+        }
+        if (triggerPairs.Count == 0) return;
         scratchKeys.Clear();
         foreach (var kv in triggerPairs)
             if (kv.Value.Stamp != stamp) scratchKeys.Add(kv.Key);
@@ -461,5 +500,29 @@ public sealed partial class PhysicsWorld : IEngineSystem
             triggerPairs.Remove(scratchKeys[i], out var pair);
             if (pair.Entered) events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = pair.A, B = pair.B, Key = scratchKeys[i] });
         }
+    }
+
+    // The grid of triggers is built again only when a trigger came, went or moved.
+    void EnsureTriggerGrid()
+    {
+        bool same = gridTriggers.Count == triggers.Count;
+        for (int i = 0; same && i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            var was = gridBounds[i];
+            same = gridTriggers[i] == t && was.X == t.MinX && was.Y == t.MaxX && was.Z == t.MinZ && was.W == t.MaxZ;
+        }
+        if (same) return;
+        triggerGrid.Clear();
+        gridTriggers.Clear();
+        gridBounds.Clear();
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            triggerGrid.Add(t);
+            gridTriggers.Add(t);
+            gridBounds.Add(new Vector4(t.MinX, t.MaxX, t.MinZ, t.MaxZ));
+        }
+        triggerGrid.Build();
     }
 }
