@@ -25,7 +25,10 @@ public sealed class Node
     bool worldIsTranslation;
     bool rotationDirty = true;
 
-    /// <summary>Bumped whenever this node's world transform may have changed; cheap change test for caches.</summary>
+    /// <summary>
+    /// Moves on whenever this node's world transform may have changed since it was last read (position,
+    /// rotation or matrix); cheap change test for caches that read the transform when they take the version.
+    /// </summary>
     public int TransformVersion { get; private set; }
 
     public string Name { get; set; }
@@ -182,6 +185,7 @@ public sealed class Node
         if (component.IsAttached) throw new InvalidOperationException("component is already attached");
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         component.Created();
         return component;
     }
@@ -235,7 +239,14 @@ public sealed class Node
         return null;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Moves on when a component is added or removed; caches of the node's components compare it.</summary>
+    internal int ComponentsVersion;
 
     // ---- transform ----
 
@@ -345,10 +356,9 @@ public sealed class Node
     {
         get
         {
-            if (parent is null) return localRotation;
             if (rotationDirty)
             {
-                worldRotation = Quaternion.Concatenate(localRotation, parent.Rotation);
+                worldRotation = parent is null ? localRotation : Quaternion.Concatenate(localRotation, parent.Rotation);
                 rotationDirty = false;
             }
             return worldRotation;
@@ -370,10 +380,13 @@ public sealed class Node
         return Vector3.Transform(world, inv);
     }
 
+    // A node whose world position and rotation are both still to compute has only such nodes below it
+    // (computing a child's computes its parent's first), so their versions moved on when it went stale and
+    // the walk stops here: an enemy walking every frame does not touch its pictures' nodes each time.
     void MarkDirty()
     {
         TransformVersion++;
-        if (worldDirty && rotationDirty && children.Count == 0) return;
+        if (worldDirty && rotationDirty) return;
         worldDirty = true;
         rotationDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

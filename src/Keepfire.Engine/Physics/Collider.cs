@@ -81,6 +81,35 @@ public abstract class Collider : Behaviour
     /// <summary>The centre in world space.</summary>
     public Vector3 WorldCenter => Node.Position + Offset;
 
+    Behaviour[] handlers = Array.Empty<Behaviour>();
+    int handlersVersion = -1;
+
+    /// <summary>
+    /// The behaviours of the node that hear its triggers or contacts, in component order, kept until the
+    /// node gains or loses a component: most of a node's components (pictures, the body) hear neither.
+    /// </summary>
+    internal Behaviour[] Handlers()
+    {
+        var node = Node;
+        if (handlersVersion == node.ComponentsVersion) return handlers;
+        handlersVersion = node.ComponentsVersion;
+        var list = node.Components;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour and (ITriggerHandler or IContactHandler)) n++;
+        if (n == 0)
+        {
+            handlers = Array.Empty<Behaviour>();
+            return handlers;
+        }
+        var found = new Behaviour[n];
+        n = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b and (ITriggerHandler or IContactHandler)) found[n++] = b;
+        handlers = found;
+        return handlers;
+    }
+
     protected internal override void OnEnable() => PhysicsWorld.For(Engine).Register(this);
 
     protected internal override void OnDisable() => World?.Unregister(this);

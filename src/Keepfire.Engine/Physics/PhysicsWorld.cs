@@ -270,12 +270,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (!b.IsKinematic) Move(b, dt);
         }
 
-        // Bounds where the step left them: only what moved is taken again.
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.Grown || c.Node.TransformVersion != c.BoundsVersion) c.RefreshBounds();
-        }
         FindTriggers();
         PruneContacts();
         Dispatch();
@@ -457,10 +451,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
         int found = 0;
         if (triggers.Count > 0)
         {
+            // Bounds where the step left them: only what moved is taken again (the next step's first
+            // look takes them when no trigger needs them now).
+            for (int i = 0; i < triggers.Count; i++)
+            {
+                var t = triggers[i];
+                if (t.Node.TransformVersion != t.BoundsVersion) t.RefreshBounds();
+            }
             EnsureTriggerGrid();
             for (int i = 0; i < colliders.Count; i++)
             {
                 var b = colliders[i];
+                if (b.Grown || b.Node.TransformVersion != b.BoundsVersion) b.RefreshBounds();
                 candidates.Clear();
                 triggerGrid.Query(b.MinX, b.MaxX, b.MinZ, b.MaxZ, candidates);
                 for (int j = 0; j < candidates.Count; j++)
