@@ -22,6 +22,7 @@ public static class ScenarioRunner
     {
         ScenarioKind.Saturation => "A",
         ScenarioKind.KillHeavy => "B",
+        ScenarioKind.FullField => "D",
         _ => "C",
     };
 
