@@ -105,6 +105,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Moves everything the engine draws by this many canvas units (a brief screen shake); zero at rest.</summary>
     public System.Numerics.Vector2 ViewOffset { get; set; }
 
+    /// <summary>Nodes destroyed so far: a holder of many nodes that saw this figure unchanged knows none of them went.</summary>
+    public long NodesDestroyed { get; internal set; }
+
     /// <summary>Bumped whenever nodes are added, moved or removed; caches of tree order compare it.</summary>
     public int HierarchyVersion { get; internal set; }
 

@@ -407,6 +407,7 @@ public sealed class Node
         for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyNow();
         var engine = Scene.Engine;
         IsDestroyed = true;
+        engine.NodesDestroyed++;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -21,6 +21,7 @@ public abstract class Collider : Behaviour
     internal int Slot;             // place in the world's list during a step
     internal int BoundsVersion = int.MinValue; // the node's transform version the bounds were taken at
     internal bool Grown;           // bounds widened to cover a step's motion
+    internal int TriggerPairs, ContactPairs; // pairs of the world's tables this collider is in
 
     // Cached each step: centre in the plane, bounds (maybe grown to cover the step's motion), vertical range.
     internal Vector2 Center;

@@ -157,19 +157,33 @@ public sealed partial class PhysicsWorld : IEngineSystem
         else if (c.AttachedBody is { } b && b.Shape == c) b.Shape = null;
         c.AttachedBody = null;
 
-        // Pairs of this collider end now; the other side hears the exit at once.
-        scratchKeys.Clear();
-        foreach (var kv in triggerPairs)
-            if (kv.Value.A == c || kv.Value.B == c) scratchKeys.Add(kv.Key);
-        for (int k = 0; k < scratchKeys.Count; k++)
+        // Pairs of this collider end now; the other side hears the exit at once. (Most colliders that go, such
+        // as a spent bullet, are in no pair: the tables are walked only for one that is.)
+        if (c.TriggerPairs > 0)
         {
-            triggerPairs.Remove(scratchKeys[k], out var pair);
-            if (pair.Entered) events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = pair.A, B = pair.B, Key = scratchKeys[k] });
+            scratchKeys.Clear();
+            foreach (var kv in triggerPairs)
+                if (kv.Value.A == c || kv.Value.B == c) scratchKeys.Add(kv.Key);
+            for (int k = 0; k < scratchKeys.Count; k++)
+            {
+                triggerPairs.Remove(scratchKeys[k], out var pair);
+                pair.A.TriggerPairs--;
+                pair.B.TriggerPairs--;
+                if (pair.Entered) events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = pair.A, B = pair.B, Key = scratchKeys[k] });
+            }
         }
-        scratchKeys.Clear();
-        foreach (var kv in contactPairs)
-            if (kv.Value.A == c || kv.Value.B == c) scratchKeys.Add(kv.Key);
-        for (int k = 0; k < scratchKeys.Count; k++) contactPairs.Remove(scratchKeys[k]);
+        if (c.ContactPairs > 0)
+        {
+            scratchKeys.Clear();
+            foreach (var kv in contactPairs)
+                if (kv.Value.A == c || kv.Value.B == c) scratchKeys.Add(kv.Key);
+            for (int k = 0; k < scratchKeys.Count; k++)
+            {
+                contactPairs.Remove(scratchKeys[k], out var pair);
+                pair.A.ContactPairs--;
+                pair.B.ContactPairs--;
+            }
+        }
         if (!dispatching) Dispatch();
     }
 
@@ -414,6 +428,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (exists) return;
         pair.A = a;
         pair.B = b;
+        a.ContactPairs++;
+        b.ContactPairs++;
         events.Add(new PhysicsEvent { Kind = EventKind.Contact, A = a, B = b, Key = key, Point = point, Normal = normal, Velocity = velocity });
     }
 
@@ -427,7 +443,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (pair.Stamp == stamp) continue;
             if (!StillTouching(pair.A, pair.B)) scratchKeys.Add(kv.Key);
         }
-        for (int i = 0; i < scratchKeys.Count; i++) contactPairs.Remove(scratchKeys[i]);
+        for (int i = 0; i < scratchKeys.Count; i++)
+        {
+            contactPairs.Remove(scratchKeys[i], out var pair);
+            pair.A.ContactPairs--;
+            pair.B.ContactPairs--;
+        }
     }
 
     static bool StillTouching(Collider a, Collider b)
@@ -489,6 +510,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 // Keep the pair in id order so callbacks come in a stable order.
                 if (a.Id < b.Id) { pair.A = a; pair.B = b; }
                 else { pair.A = b; pair.B = a; }
+                a.TriggerPairs++;
+                b.TriggerPairs++;
                 events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = pair.A, B = pair.B, Key = key });
             }
             else events.Add(new PhysicsEvent { Kind = EventKind.TriggerStay, A = pair.A, B = pair.B, Key = key });
@@ -500,6 +523,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < scratchKeys.Count; i++)
         {
             triggerPairs.Remove(scratchKeys[i], out var pair);
+            pair.A.TriggerPairs--;
+            pair.B.TriggerPairs--;
             if (pair.Entered) events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = pair.A, B = pair.B, Key = scratchKeys[i] });
         }
     }
