@@ -13,6 +13,7 @@ public sealed class Body : Behaviour
     float restitution;
     internal PhysicsWorld? World;
     internal Collider? Shape;
+    internal bool SharesNode;      // its node holds other colliders or bodies, which move with it
 
     public Vector3 Velocity { get; set; }
 

@@ -34,6 +34,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         public bool Entered;
     }
 
+    struct FoundPair
+    {
+        public Collider A, B;
+    }
+
     struct ContactPair
     {
         public Collider A, B;
@@ -43,15 +48,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
     readonly GameEngine engine;
     readonly List<Collider> colliders = new();
     readonly List<Body> bodies = new();
-    readonly List<Collider> floors = new();
+    readonly ColliderBuffer floors = new();
     readonly SpatialGrid.Marks marks = new();
     readonly SpatialGrid still;    // solid colliders that do not move during the step
     readonly SpatialGrid triggerGrid; // the triggers where the step left them
-    readonly List<Collider> triggers = new();
-    readonly List<Collider> gridTriggers = new();  // what the trigger grid holds, and their bounds then
+    readonly ColliderBuffer triggers = new();
+    readonly ColliderBuffer gridTriggers = new();  // what the trigger grid holds, and their bounds then
     readonly List<Vector4> gridBounds = new();
-    long[] overlaps = new long[64];            // trigger slot << 32 | other slot, sorted
-    readonly List<Collider>[] movingByLayer = new List<Collider>[32];
+    readonly ColliderBuffer movers = new();    // colliders a body moves this step
+    FoundPair[] pairsFound = new FoundPair[64];  // trigger overlaps found this step
+    long[] keys = new long[64];                // their trigger slot << 32 | other slot, sorted
+    int found;
+    bool hierarchyMoved;
+    readonly ColliderBuffer[] movingByLayer = new ColliderBuffer[32];
     readonly ColliderBuffer candidates = new();
     readonly uint[] layerMasks = new uint[32];
     readonly string?[] layerNames = new string?[32];
@@ -73,7 +82,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // Built once while the triggers stand still and asked by every collider each step: wide triggers
         // (the strips beside the lanes) go into their cells rather than onto the list every query checks.
         triggerGrid = new SpatialGrid(marks, maxSpan: 64);
-        for (int i = 0; i < 32; i++) movingByLayer[i] = new List<Collider>();
+        for (int i = 0; i < 32; i++) movingByLayer[i] = new ColliderBuffer();
         Array.Fill(layerMasks, uint.MaxValue);
         layerNames[0] = "Default";
     }
@@ -234,6 +243,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         if (body is not null) body.Shape = shape;
         if (shape is not null) shape.AttachedBody = body;
+        // A body whose node holds other colliders or bodies moves more than its own shape.
+        int colliders = 0, bodies = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Body { World: not null }) bodies++;
+            else if (list[i] is Collider { World: not null }) colliders++;
+        }
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Body { World: not null } b) b.SharesNode = colliders > 1 || bodies > 1;
     }
 
     static long PairKey(Collider a, Collider b) =>
@@ -249,11 +267,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
         // Still colliders go into a grid; moving ones are kept by layer with bounds that cover the step.
         // A collider whose node has not moved since its bounds were taken keeps them.
+        // A collider that no body moves is where the step will leave it, so it asks the grid of triggers
+        // now, while it is at hand; the answers stand if that grid proves to be this step's too (below).
         floors.Clear();
         still.Clear();
         stillBuilt = false;
         triggers.Clear();
-        for (int i = 0; i < 32; i++) movingByLayer[i].Clear();
+        movers.Clear();
+        found = 0;
+        hierarchyMoved = false;
+        bool early = gridTriggers.Count > 0;
+        for (uint m = movingLayers; m != 0; m &= m - 1) movingByLayer[System.Numerics.BitOperations.TrailingZeroCount(m)].Clear();
         movingLayers = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -261,9 +285,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
             c.Slot = i;
             if (c.Grown || c.Node.TransformVersion != c.BoundsVersion) c.RefreshBounds();
             if (c.IsTrigger) triggers.Add(c);
+            var body = c.AttachedBody;
+            bool moving = body is { IsKinematic: false };
+            if (moving) movers.Add(c);
+            else if (early) QueryTriggers(c);
             if (c.IsFloor) { floors.Add(c); continue; }
             if (c.IsTrigger) continue;
-            if (c.AttachedBody is { IsKinematic: false } b)
+            if (moving && body is { } b)
             {
                 var v = b.Velocity;
                 if (b.UseGravity) v += Gravity * dt;
@@ -284,7 +312,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (!b.IsKinematic) Move(b, dt);
         }
 
-        FindTriggers();
+        FindTriggers(early);
         PruneContacts();
         Dispatch();
     }
@@ -318,6 +346,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     void Move(Body b, float dt)
     {
         var node = b.Node;
+        // Colliders below the body's node, or beside its shape, move with it: their early answers are void.
+        if (node.ChildCount > 0 || b.SharesNode) hierarchyMoved = true;
         var v = b.Velocity;
         if (b.UseGravity) v += Gravity * dt;
         var pos = node.Position;
@@ -465,11 +495,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>
     /// The overlaps of every trigger with every other collider (a pair of triggers once, from its lower id),
     /// taken in the order of the colliders: by trigger, then by the other collider. Each collider asks the
-    /// grid of triggers, which is kept from step to step while the triggers stand still.
+    /// grid of triggers, which is kept from step to step while the triggers stand still. The colliders no
+    /// body moved asked already, in the first look of the step; when the grid was kept and nothing moved
+    /// colliders other than the bodies' own shapes, only the bodies' shapes ask now.
     /// </summary>
-    void FindTriggers()
+    void FindTriggers(bool early)
     {
-        int found = 0;
         if (triggers.Count > 0)
         {
             // Bounds where the step left them: only what moved is taken again (the next step's first
@@ -477,31 +508,44 @@ public sealed partial class PhysicsWorld : IEngineSystem
             for (int i = 0; i < triggers.Count; i++)
             {
                 var t = triggers[i];
-                if (t.Node.TransformVersion != t.BoundsVersion) t.RefreshBounds();
+                if (t.Grown || t.Node.TransformVersion != t.BoundsVersion) t.RefreshBounds();
             }
-            EnsureTriggerGrid();
-            for (int i = 0; i < colliders.Count; i++)
+            bool kept = EnsureTriggerGrid();
+            if (early && kept && !hierarchyMoved)
             {
-                var b = colliders[i];
-                if (b.Grown || b.Node.TransformVersion != b.BoundsVersion) b.RefreshBounds();
-                candidates.Clear();
-                triggerGrid.Query(b.MinX, b.MaxX, b.MinZ, b.MaxZ, candidates);
-                for (int j = 0; j < candidates.Count; j++)
+                for (int i = 0; i < movers.Count; i++)
                 {
-                    var a = candidates[j];
-                    if (b == a || a.Node == b.Node) continue;
-                    if (b.IsTrigger && b.Id < a.Id) continue; // a pair of triggers is taken from its lower id
-                    if (!LayersCollide(a.Node.Layer, b.Node.Layer) || !Shapes.Overlap(a, b)) continue;
-                    if (found == overlaps.Length) Array.Resize(ref overlaps, overlaps.Length * 2);
-                    overlaps[found++] = ((long)a.Slot << 32) | (uint)b.Slot;
+                    var m = movers[i];
+                    if (m.Grown || m.Node.TransformVersion != m.BoundsVersion) m.RefreshBounds();
+                    QueryTriggers(m);
                 }
             }
-            overlaps.AsSpan(0, found).Sort();
+            else
+            {
+                found = 0;
+                for (int i = 0; i < colliders.Count; i++)
+                {
+                    var b = colliders[i];
+                    if (b.Grown || b.Node.TransformVersion != b.BoundsVersion) b.RefreshBounds();
+                    QueryTriggers(b);
+                }
+            }
+            if (keys.Length < found) keys = new long[Math.Max(found, keys.Length * 2)];
+            for (int i = 0; i < found; i++) keys[i] = ((long)pairsFound[i].A.Slot << 32) | (uint)pairsFound[i].B.Slot;
+            keys.AsSpan(0, found).Sort();
         }
+        else
+        {
+            // The early answers came from triggers that are gone.
+            found = 0;
+            EnsureTriggerGrid();
+        }
+        // The pairs are read through the keys below; the found list lets its colliders go.
+        Array.Clear(pairsFound, 0, found);
         for (int i = 0; i < found; i++)
         {
-            var a = colliders[(int)(overlaps[i] >> 32)];
-            var b = colliders[(int)(overlaps[i] & 0xFFFFFFFF)];
+            var a = colliders[(int)(keys[i] >> 32)];
+            var b = colliders[(int)(keys[i] & 0xFFFFFFFF)];
             long key = PairKey(a, b);
             ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool exists);
             pair.Stamp = stamp;
@@ -529,8 +573,24 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
-    // The grid of triggers is built again only when a trigger came, went or moved.
-    void EnsureTriggerGrid()
+    /// <summary>The triggers <paramref name="b"/> overlaps (by the rules of a pair), added to the pairs found.</summary>
+    void QueryTriggers(Collider b)
+    {
+        candidates.Clear();
+        triggerGrid.Query(b.MinX, b.MaxX, b.MinZ, b.MaxZ, candidates);
+        for (int j = 0; j < candidates.Count; j++)
+        {
+            var a = candidates[j];
+            if (b == a || a.Node == b.Node) continue;
+            if (b.IsTrigger && b.Id < a.Id) continue; // a pair of triggers is taken from its lower id
+            if (!LayersCollide(a.Node.Layer, b.Node.Layer) || !Shapes.Overlap(a, b)) continue;
+            if (found == pairsFound.Length) Array.Resize(ref pairsFound, pairsFound.Length * 2);
+            pairsFound[found++] = new FoundPair { A = a, B = b };
+        }
+    }
+
+    // The grid of triggers is built again only when a trigger came, went or moved; true when it was kept.
+    bool EnsureTriggerGrid()
     {
         bool same = gridTriggers.Count == triggers.Count;
         for (int i = 0; same && i < triggers.Count; i++)
@@ -539,7 +599,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             var was = gridBounds[i];
             same = gridTriggers[i] == t && was.X == t.MinX && was.Y == t.MaxX && was.Z == t.MinZ && was.W == t.MaxZ;
         }
-        if (same) return;
+        if (same) return true;
         triggerGrid.Clear();
         gridTriggers.Clear();
         gridBounds.Clear();
@@ -551,5 +611,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
             gridBounds.Add(new Vector4(t.MinX, t.MaxX, t.MinZ, t.MaxZ));
         }
         triggerGrid.Build();
+        return false;
     }
 }
