@@ -14,7 +14,7 @@ if (args.Length > 0 && args[0] == "render") return RenderScenario.Run(args[1..])
 if (args.Length > 0 && args[0] == "merge") return HandMerge.Run();
 if (args.Length > 0 && args[0] == "hour") return HourRun.Run(args[1..]);
 var kinds = new List<ScenarioKind>();
-double minutes = 5, warmup = 60;
+double minutes = 5, warmup = 600;
 string? outDir = null;
 bool traceAlloc = false, board = true, render = false, profile = false;
 for (int i = 0; i < args.Length; i++)
