@@ -20,8 +20,9 @@ public class BoardBenchmarks : HubBenchmark
     {
         StartHub(career: true);
         // Eleven distinct levels in the grid so nothing merges; five cannons on the wall.
-        for (int i = 0; i < 11; i++) client.Cannon.restCannonList.Add(i * 3 + 1);
-        for (int i = 0; i < 5; i++) client.Cannon.weaponCannonList.Add(i + 1);
+        var grid = new int[11];
+        for (int i = 0; i < grid.Length; i++) grid[i] = i * 3 + 1;
+        client.Cannon.SetBoard(grid, new[] { 1, 2, 3, 4, 5 });
         hub.LoadCareer(() => RestingBaseManager.Ins is { isInited: true });
         host.StepFrames(120);
     }

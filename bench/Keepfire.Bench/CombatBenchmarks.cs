@@ -21,7 +21,7 @@ public class CombatBenchmarks : HubBenchmark
     {
         StartHub(career: true);
         client.Player.CurrentRank = client.Player.GetRankData(12)!;
-        for (int i = 0; i < 5; i++) client.Cannon.weaponCannonList.Add(8 + i);
+        client.Cannon.SetBoard(null, new[] { 8, 9, 10, 11, 12 });
         hub.LoadCareer(() => SpawnEnemy.Ins is not null && WeaponBaseManager.Ins is { isInited: true });
         // Fill the lanes.
         host.StepSeconds(15);

@@ -90,8 +90,6 @@ public static class CareerScenario
 
         var cannon = client.Cannon;
         int top = cannon.MaxCannonLevel;
-        cannon.weaponCannonList.Clear();
-        cannon.restCannonList.Clear();
         var game = client.Game;
         // The field is what A and B measure: no reward boxes filling the grid with cannons of their own.
         if (kind != ScenarioKind.MergeChurn) cannon.spawnRewardBoxTime = float.MaxValue;
@@ -99,21 +97,19 @@ public static class CareerScenario
         {
             case ScenarioKind.Saturation:
             case ScenarioKind.FullField:
-                for (int i = 0; i < 5; i++) cannon.weaponCannonList.Add(top);
-                for (int i = 0; i < 12; i++) cannon.restCannonList.Add(CannonModule.EmptyCell);
+                cannon.SetBoard(null, new[] { top, top, top, top, top });
                 game.DoubleSpeedTime = BoostSeconds;
                 break;
             case ScenarioKind.KillHeavy:
-                for (int i = 0; i < 5; i++) cannon.weaponCannonList.Add(top);
-                for (int i = 0; i < 12; i++) cannon.restCannonList.Add(CannonModule.EmptyCell);
+                cannon.SetBoard(null, new[] { top, top, top, top, top });
                 game.FiveCoinTime = BoostSeconds;
                 // Fast enough fire that the wall keeps up with full batches: kills, not breaches.
                 game.DoubleSpeedTime = BoostSeconds;
                 break;
             case ScenarioKind.MergeChurn:
                 // A lower wall so the enemies of the rank still come and go while the grid churns.
-                for (int i = 0; i < 5; i++) cannon.weaponCannonList.Add(Math.Max(1, top - 10));
-                for (int i = 0; i < 12; i++) cannon.restCannonList.Add(CannonModule.EmptyCell);
+                int wall = Math.Max(1, top - 10);
+                cannon.SetBoard(null, new[] { wall, wall, wall, wall, wall });
                 player.AutoComposeTime = BoostSeconds;
                 // Boxes on a short clock; the first big one after a few little ones.
                 cannon.spawnRewardBoxTime = RewardBoxInterval;
@@ -157,7 +153,7 @@ public static class CareerScenario
                 break;
             case ScenarioKind.MergeChurn:
                 // The big box's offer answered as a watched video.
-                BoardDialogs.BigRewardBox = answer => answer(false);
+                client.Seams.BigRewardBox.Fill(answer => answer(false));
                 break;
         }
     }

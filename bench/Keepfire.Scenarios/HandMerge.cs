@@ -44,9 +44,7 @@ public static class HandMerge
         client.Init(null);
         if (!host.StepUntil(() => client.Inited, 600)) throw new InvalidOperationException("the hub did not start");
         client.Player.AutoComposeTime = 0;
-        client.Cannon.restCannonList.Clear();
-        for (int i = 0; i < 12; i++) client.Cannon.restCannonList.Add(1);
-        client.Cannon.weaponCannonList.Clear();
+        client.Cannon.SetBoard(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, null);
         engine.Scenes.LoadAsync(MainScene.Name);
         if (!host.StepUntil(() => RestingBaseManager.Ins is { isInited: true } && WeaponBaseManager.Ins is { isInited: true }, 120))
             throw new InvalidOperationException("the career scene did not come up");

@@ -56,7 +56,8 @@ public static class RenderScenario
         var recorder = new FrameRecorder(kind, warmup, seconds);
         try
         {
-            var options = new HostOptions { DataDir = folder, Screenshot = shot };
+            // No frame limit: the scenario measures what a frame costs to make, as fast as they come.
+            var options = new HostOptions { DataDir = folder, Screenshot = shot, Fps = 0 };
             using (var host = new MonoGameHost(options, _ => CreateEngine(folder, kind, recorder)))
             {
                 host.FramePresented += recorder.OnPresented;

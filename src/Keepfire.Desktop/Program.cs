@@ -98,8 +98,19 @@ public static class Program
     {
         try
         {
-            using var host = new MonoGameHost(options, _ => CreateEngine(options, game, dataDir, assets, folderLock));
-            if (game.QuitOnBoard) QuitOnBoard.Attach(host);
+            using var host = new MonoGameHost(options, h =>
+            {
+                var engine = CreateEngine(options, game, dataDir, assets, folderLock);
+                // The hub exists once the engine does: the start-up chain made it.
+                if (game.QuitOnBoard && Core.Client.Ins is { } client) QuitOnBoard.Attach(h, client);
+                return engine;
+            });
+            // F12 says where the picture went.
+            host.ScreenshotSaved += path =>
+            {
+                if (UI.ModTip.Ins is null) return;
+                UI.CommonTip.Show(Framework.Localization.LocalizedUtil.T(Framework.Localization.LString.UI_SCREENSHOT_SAVED, Path.GetFileName(path)));
+            };
             // Ended from outside (a terminal's Ctrl+C, a session logging out): quit as a closed window does, saving first.
             void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
             {

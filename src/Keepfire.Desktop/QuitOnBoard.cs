@@ -13,10 +13,10 @@ static class QuitOnBoard
     /// <summary>The line's prefix; the start-up runner looks for it.</summary>
     public const string Prefix = "board shown:";
 
-    public static void Attach(MonoGameHost host)
+    public static void Attach(MonoGameHost host, Core.Client client)
     {
         bool shown = false, told = false;
-        Core.GameStart.BoardShown += () => shown = true;
+        client.Seams.BoardShown.Fill(() => shown = true);
         host.QuitWhen = () => shown;
         host.FramePresented += h =>
         {

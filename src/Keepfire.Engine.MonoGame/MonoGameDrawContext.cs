@@ -133,7 +133,11 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
         bool reopen = spriteOpen;
         if (reopen) { batch.End(); spriteOpen = false; }
         ui.Scissor = clips.Count > 0 ? clips.Peek() : null;
-        if (clips.Count > 0) device.ScissorRectangle = clips.Peek();
+        // Out of the last clip the rectangle opens to the whole buffer: the sprite batch's unclipped
+        // state does not keep the desktop GL back end from clipping to a stale one (a masked list drawn
+        // last left only itself in the next frames).
+        var pp = device.PresentationParameters;
+        device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : new XRect(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         if (reopen) Begin();
     }
 

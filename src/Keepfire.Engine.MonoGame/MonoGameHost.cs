@@ -1,30 +1,37 @@
 using System.Diagnostics;
 using Keepfire.Engine.Hosting;
+using Keepfire.Engine.Input;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Keepfire.Engine.MonoGame;
 
 /// <summary>
-/// Runs the engine's frame in a real window: portrait, resizable, letterboxed around the reference canvas.
-/// Losing focus is the engine's pause, regaining it resume, closing the window quit.
+/// Runs the engine's frame in a real window: portrait, resizable, letterboxed around the reference canvas
+/// with everything outside it masked. Losing focus is the engine's pause, regaining it resume, closing the
+/// window quit. Frames are held to a rate (<see cref="FrameLimiter"/>), a few a second in the background.
 /// </summary>
 public sealed class MonoGameHost : Game
 {
+    /// <summary>The colour around the canvas, and of the canvas where nothing is drawn.</summary>
+    public static readonly XColor MaskColor = new(8, 10, 16);
+
     readonly GraphicsDeviceManager graphics;
     readonly HostOptions options;
     readonly Func<MonoGameHost, GameEngine> createEngine;
     GameEngine? engine;
     MonoGameDrawContext? draw;
     MonoGameInput? input;
+    SdlNative? sdl;
+    FullScreenSwitch? fullScreen;
+    readonly FrameLimiter limiter = new(Stopwatch.Frequency);
+    bool waitedAfterPresent;
+    int displayRefresh;
     int frames;
     World.WorldBatch? worldBatch;
     static readonly string[] PngExtensions = { ".png" };
     bool captureThenExit;
-    bool toggleHeld;
-    bool shotHeld;
     readonly RenderStats stats = new();
     long updateStart, updateEnd, drawStart;
     long worldCallsBefore, glyphsBefore;
@@ -40,7 +47,9 @@ public sealed class MonoGameHost : Game
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
+        // The limiter paces frames, in the background too.
         IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Keepfire";
@@ -58,6 +67,11 @@ public sealed class MonoGameHost : Game
     /// <summary>The last presented frame's counters and times, and the totals since the window opened.</summary>
     public RenderStats Stats => stats;
 
+    /// <summary>Frames a second the limiter holds the window to now (0: no limit).</summary>
+    public int FrameRateLimit => limiter.Rate;
+
+    public bool IsFullScreen => fullScreen?.IsFullScreen ?? false;
+
     /// <summary>
     /// Asked after each update: once it holds, that frame is drawn and presented (with the screenshot
     /// when one was asked for), then the window quits as its close button does.
@@ -72,48 +86,122 @@ public sealed class MonoGameHost : Game
     /// <summary>Backends that need the device (textures, audio) hook in here, after the engine exists.</summary>
     public event Action<MonoGameHost>? Started;
 
+    /// <summary>Raised with the file's full path after F12 saved a screenshot (the game tells the player).</summary>
+    public event Action<string>? ScreenshotSaved;
+
     protected override void Initialize()
     {
         base.Initialize();
-        input = new MonoGameInput(Window);
+        sdl = new SdlNative();
+        input = new MonoGameInput(Window, sdl);
+        fullScreen = new FullScreenSwitch(this, graphics, sdl, m => engine?.Logger.Info("window: " + m));
         engine = createEngine(this);
         var fonts = FontChain.Load(engine.Resources.AssetFolder);
         draw = new MonoGameDrawContext(GraphicsDevice, fonts);
-        draw.Viewport.Update(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        SyncSize();
         engine.Input.Source = input;
         engine.Input.ScreenToCanvas = p => draw.Viewport.ToCanvas(p);
         engine.UI.Clipboard = new SdlClipboard();
-        Window.ClientSizeChanged += (_, _) => OnResize();
-        Activated += (_, _) => { input.Active = true; engine.Resume(); };
-        Deactivated += (_, _) => { input.Active = false; engine.Pause(); };
-        Exiting += (_, _) => engine.Quit();
+        Window.ClientSizeChanged += (_, _) => SyncSize();
+        Activated += (_, _) =>
+        {
+            input.Active = true;
+            engine.Logger.Info("window: focus back");
+            engine.Resume();
+        };
+        Deactivated += (_, _) =>
+        {
+            input.Active = false;
+            engine.Logger.Info("window: focus lost");
+            engine.Pause();
+        };
+        long opened = Stopwatch.GetTimestamp();
+        Exiting += (_, _) =>
+        {
+            engine.Logger.Info("window: " + stats.Frames + " frames presented in "
+                + (Stopwatch.GetElapsedTime(opened).TotalSeconds).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
+            engine.Quit();
+        };
         // The world pass and sound need the device; both go silent or empty on their own when it fails.
         worldBatch = new World.WorldBatch(GraphicsDevice, fonts, draw.Viewport,
             p => engine.Resources.FindFile(p, PngExtensions), m => engine.Logger.Error(m, "World"));
         Keepfire.Engine.World.WorldRenderer.For(engine).Canvas = worldBatch;
         engine.Audio = new Audio.MonoGameAudio(engine);
+        displayRefresh = sdl.RefreshRate(Window.Handle);
+        UpdateRate();
+        engine.Logger.Info("window: " + (input.IsQueued ? "input from the event stream" : "input sampled each frame")
+            + "; display refresh " + (displayRefresh > 0 ? displayRefresh + " Hz" : "unknown")
+            + "; frame limit " + (limiter.Rate > 0 ? limiter.Rate + " a second" : "none"));
         Started?.Invoke(this);
     }
 
-    void OnResize()
+    /// <summary>
+    /// Makes the back buffer, the device viewport and the canvas transform agree with the window's size
+    /// now. Run on every resize event and before every update and draw, so that no frame is drawn at an
+    /// old size while the resize events are still on their way.
+    /// </summary>
+    void SyncSize()
     {
-        int w = Window.ClientBounds.Width, h = Window.ClientBounds.Height;
+        int w, h;
+        if (sdl is null || !sdl.WindowSize(Window.Handle, out w, out h) || w <= 0 || h <= 0)
+        {
+            w = Window.ClientBounds.Width;
+            h = Window.ClientBounds.Height;
+        }
         if (w <= 0 || h <= 0) return;
-        if (graphics.PreferredBackBufferWidth != w || graphics.PreferredBackBufferHeight != h)
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != w || pp.BackBufferHeight != h)
+        {
+            pp.BackBufferWidth = w;
+            pp.BackBufferHeight = h;
+        }
+        var vp = GraphicsDevice.Viewport;
+        if (vp.X != 0 || vp.Y != 0 || vp.Width != w || vp.Height != h) GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        // What an ApplyChanges would put back (full screen asks for one).
+        if (!IsFullScreen)
         {
             graphics.PreferredBackBufferWidth = w;
             graphics.PreferredBackBufferHeight = h;
-            graphics.ApplyChanges();
         }
-        draw?.Viewport.Update(w, h);
+        if (draw is { } d && (d.Viewport.WindowWidth != w || d.Viewport.WindowHeight != h))
+        {
+            d.Viewport.Update(w, h);
+            engine?.Logger.Info("window: drawing at " + w + "x" + h);
+        }
+    }
+
+    void UpdateRate()
+    {
+        bool minimised = sdl is not null && (sdl.WindowFlags(Window.Handle) & SdlNative.WindowMinimized) != 0;
+        // A scripted run (a set number of frames, a start-up measurement) keeps its pace out of focus too:
+        // windows opened side by side on a test display are rarely the focused one.
+        bool scripted = options.Frames is not null || QuitWhen is not null;
+        int rate = FrameLimiter.ChooseRate(options.Fps, displayRefresh, background: !scripted && (!IsActive || minimised));
+        if (rate == limiter.Rate) return;
+        bool first = limiter.Rate == 0 && frames == 0;
+        limiter.SetRate(rate);
+        if (!first) engine?.Logger.Info("window: frame limit " + (rate > 0 ? rate + " a second" : "none"));
+    }
+
+    void WaitForBeat()
+    {
+        UpdateRate();
+        long ticks = limiter.TicksToWait(Stopwatch.GetTimestamp());
+        if (ticks <= 0) return;
+        int ms = (int)(ticks * 1000 / Stopwatch.Frequency);
+        if (ms > 0) System.Threading.Thread.Sleep(ms);
     }
 
     protected override void Update(GameTime gameTime)
     {
+        // A frame that was not drawn (minimised) did not wait after its present.
+        if (!waitedAfterPresent) WaitForBeat();
+        waitedAfterPresent = false;
         updateStart = Stopwatch.GetTimestamp();
         var e = Engine;
-        HandleWindowKeys();
+        SyncSize();
         e.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        HandleWindowKeys(e.Input);
         frames++;
         if (e.QuitRequested || (options.Frames is int n && frames >= n))
         {
@@ -130,17 +218,17 @@ public sealed class MonoGameHost : Game
         updateEnd = Stopwatch.GetTimestamp();
     }
 
-    void HandleWindowKeys()
+    // The frame's own input, so a short tap counts as it does for the game.
+    void HandleWindowKeys(InputSystem keys)
     {
-        var k = Keyboard.GetState();
-        bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
-        bool toggle = k.IsKeyDown(Keys.F11) || (alt && k.IsKeyDown(Keys.Enter));
-        if (toggle && !toggleHeld) graphics.ToggleFullScreen();
-        toggleHeld = toggle;
-        bool shot = k.IsKeyDown(Keys.F12);
-        if (shot && !shotHeld) pendingShot = Path.Combine(Engine.Device.DataFolder,
+        bool alt = keys.IsKeyHeld(Key.LeftAlt) || keys.IsKeyHeld(Key.RightAlt);
+        if (keys.IsKeyPressed(Key.F11) || (alt && keys.IsKeyPressed(Key.Enter)))
+        {
+            fullScreen?.Toggle();
+            SyncSize();
+        }
+        if (keys.IsKeyPressed(Key.F12)) pendingShot = Path.Combine(Engine.Device.DataFolder,
             "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
-        shotHeld = shot;
     }
 
     string? pendingShot;
@@ -148,8 +236,9 @@ public sealed class MonoGameHost : Game
     protected override void Draw(GameTime gameTime)
     {
         drawStart = Stopwatch.GetTimestamp();
+        SyncSize();
         var d = Draw2D;
-        GraphicsDevice.Clear(new XColor(8, 10, 16));
+        GraphicsDevice.Clear(MaskColor);
         d.Begin();
         // The canvas area; the bars around it stay the clear colour.
         d.Batch.Draw(d.WhitePixel, d.Viewport.CanvasRect, new XColor(24, 30, 44));
@@ -159,10 +248,11 @@ public sealed class MonoGameHost : Game
         Engine.Render(d);
         d.End();
         d.Viewport.Shake = System.Numerics.Vector2.Zero;
+        DrawMask(d);
 
         if (pendingShot is not null)
         {
-            TrySave(pendingShot);
+            if (TrySave(pendingShot)) TellSaved(Path.GetFullPath(pendingShot));
             pendingShot = null;
         }
         if (captureThenExit)
@@ -172,6 +262,21 @@ public sealed class MonoGameHost : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    // The world and the side panel reach past the canvas (a wide or tall window shows more than the
+    // portrait layout): whatever is outside it is covered.
+    static void DrawMask(MonoGameDrawContext d)
+    {
+        var v = d.Viewport;
+        var c = v.CanvasRect;
+        int w = v.WindowWidth, h = v.WindowHeight;
+        d.Begin();
+        if (c.X > 0) d.Batch.Draw(d.WhitePixel, new Rectangle(0, 0, c.X, h), MaskColor);
+        if (c.Right < w) d.Batch.Draw(d.WhitePixel, new Rectangle(c.Right, 0, w - c.Right, h), MaskColor);
+        if (c.Y > 0) d.Batch.Draw(d.WhitePixel, new Rectangle(0, 0, w, c.Y), MaskColor);
+        if (c.Bottom < h) d.Batch.Draw(d.WhitePixel, new Rectangle(0, c.Bottom, w, h - c.Bottom), MaskColor);
+        d.End();
     }
 
     protected override void EndDraw()
@@ -202,6 +307,15 @@ public sealed class MonoGameHost : Game
         s.Frames++;
         FramePresented?.Invoke(this);
         if (exitAfterPresent) Exit();
+        // Wait here, after the present and before the next events are read, so input is as fresh as it can be.
+        WaitForBeat();
+        waitedAfterPresent = true;
+    }
+
+    void TellSaved(string path)
+    {
+        try { ScreenshotSaved?.Invoke(path); }
+        catch (Exception ex) { Engine.Logger.Exception(ex, "screenshot notice"); }
     }
 
     bool TrySave(string path)
@@ -224,6 +338,7 @@ public sealed class MonoGameHost : Game
         worldBatch?.Dispose();
         (engine?.Audio as IDisposable)?.Dispose();
         draw?.Dispose();
+        input?.Dispose();
         base.UnloadContent();
     }
 }

@@ -105,50 +105,6 @@ public sealed class CareerPlayWindowTests
         return false;
     }
 
-    /// <summary>xdotool on one display. Under Xvfb a drag registers as a press, relative moves with short pauses, a release.</summary>
-    sealed class XDo(string display)
-    {
-        public string Out(params string[] args)
-        {
-            var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            using var p = Process.Start(psi)!;
-            string o = p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return o;
-        }
-
-        public void Run(params string[] args) => Out(args);
-
-        public void Click(string window, int wx, int wy)
-        {
-            Run("mousemove", "--window", window, wx.ToString(), wy.ToString());
-            Thread.Sleep(100);
-            Run("mousedown", "1");
-            Thread.Sleep(100);
-            Run("mouseup", "1");
-            Thread.Sleep(400);
-        }
-
-        public void Drag(string window, int wx, int wy, int dx, int dy)
-        {
-            const int steps = 8;
-            Run("mousemove", "--window", window, wx.ToString(), wy.ToString());
-            Thread.Sleep(150);
-            Run("mousedown", "1");
-            Thread.Sleep(150);
-            for (int k = 1; k <= steps; k++)
-            {
-                int sx = dx * k / steps - dx * (k - 1) / steps, sy = dy * k / steps - dy * (k - 1) / steps;
-                Run("mousemove_relative", "--", sx.ToString(), sy.ToString());
-                Thread.Sleep(50);
-            }
-            Thread.Sleep(300);
-            Run("mouseup", "1");
-        }
-    }
 }
 
 /// <summary>A window driven by a real mouse keeps the display to itself: another window opening would take the focus.</summary>

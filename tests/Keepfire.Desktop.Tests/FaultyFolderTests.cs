@@ -90,14 +90,15 @@ public sealed class FullFolderScreenshotWindowTests
 
         using var game = new WatchedGame(display, "--data-dir", data);
         Assert.True(game.WaitFor("[客户端]初始化完成", TimeSpan.FromSeconds(60)), "the hub did not start: " + game.Output);
+        var x = new XDo(display);
         string window = "";
-        Assert.True(Until(() => (window = XDo(display, "search", "--onlyvisible", "--pid", game.Process.Id.ToString()).Split('\n')[0].Trim()).Length > 0,
+        Assert.True(Until(() => (window = x.Out("search", "--onlyvisible", "--pid", game.Process.Id.ToString()).Split('\n')[0].Trim()).Length > 0,
             TimeSpan.FromSeconds(30)), "no window");
         // The key counts once the window has the focus; pressed again until the game says what became of it.
         Assert.True(Until(() =>
         {
-            XDo(display, "windowfocus", window);
-            XDo(display, "key", "--window", window, "--delay", "100", "F12");
+            x.Run("windowfocus", window);
+            x.Run("key", "--window", window, "--delay", "100", "F12");
             return game.WaitFor("[screenshot]", TimeSpan.FromSeconds(3));
         }, TimeSpan.FromSeconds(40)), "no screenshot line: " + game.Output);
         Assert.True(WindowSession.Stop(game.Process, TimeSpan.FromSeconds(20)), "the game did not quit");
@@ -113,17 +114,6 @@ public sealed class FullFolderScreenshotWindowTests
         return false;
     }
 
-    static string XDo(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        string o = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return o;
-    }
 
     /// <summary>The game in a window, its console read as it comes: its log file may be the thing that fails.</summary>
     sealed class WatchedGame : IDisposable

@@ -47,6 +47,8 @@ public sealed class StartupWindowTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--lang", "fr")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "5000")]
     [InlineData("--bogus", "1")]
     public void Bad_options_are_refused_with_a_message(string option, string value)
     {

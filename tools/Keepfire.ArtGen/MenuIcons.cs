@@ -366,7 +366,7 @@ static class MenuIcons
         Glint(c, 38, 66, 9, 5, -20);
     }
 
-    static SKPath Shield(float x, float y, float w, float h)
+    internal static SKPath Shield(float x, float y, float w, float h)
     {
         using var b = new SKPathBuilder();
         b.MoveTo(x + w / 2, y);

@@ -6,6 +6,7 @@ using SkiaSharp;
 var catalog = new Catalog();
 UiKit.Add(catalog);
 MenuIcons.Add(catalog);
+RankIcons.Add(catalog);
 UiExtras.Add(catalog);
 Cannons.Add(catalog);
 Field.Add(catalog);

@@ -26,6 +26,9 @@ public sealed class HostOptions
     /// <summary>A developer scene to start in instead of the game ("world", "gallery").</summary>
     public string? Scene { get; set; }
 
+    /// <summary>(window) Frames a second at most; null: the display's refresh rate (60 when unknown); 0: no limit, focused or not.</summary>
+    public int? Fps { get; set; }
+
     /// <summary>Window size in pixels.</summary>
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
@@ -39,6 +42,9 @@ public sealed class HostOptions
           --frames N         run N frames, then quit as the window's close button does
           --screenshot FILE  (window) write a PNG of the last frame before quitting
           --size WxH         window size in pixels (default 540x960)
+          --fps N            (window) at most N frames a second (default: the display's refresh
+                             rate, 60 when unknown; 0: no limit at all); a few a second while
+                             unfocused, except in runs of --frames N or --quit-on-board
           --scene NAME       start in a developer scene
 
         """
@@ -75,6 +81,14 @@ public sealed class HostOptions
                         break;
                     }
                 case "--screenshot": o.Screenshot = Value(); break;
+                case "--fps":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 1000)
+                            throw new ArgumentException("--fps takes a whole number from 0 (no limit) to 1000, not " + v);
+                        o.Fps = n;
+                        break;
+                    }
                 case "--scene": o.Scene = Value(); break;
                 case "--size":
                     {

@@ -1,3 +1,4 @@
+using Keepfire.Core;
 using Keepfire.Engine.Core;
 using Keepfire.Engine.Mathf;
 using Keepfire.Engine.World;
@@ -7,73 +8,28 @@ using Keepfire.UI.Sound;
 namespace Keepfire.Board;
 
 /// <summary>
-/// The dialogs the board opens. The dialogs themselves come with the shop screens; until then the sell
-/// question is the stack's yes/no dialog (or, with no UI, "no") and the unlock dialog is skipped.
-/// Tests and the screens set their own here.
+/// The board's dialogs and the tutorial's say in dragging, through the running game's seams
+/// (<see cref="GameSeams"/>): the sell question (the stack's dialog, or "no" without a menu layer), the
+/// unlock dialog, the tutorial's pick-up gate; and the two tutorial events, raised for whoever listens.
 /// </summary>
-public static class BoardDialogs
+public static class BoardHooks
 {
-    [ThreadStatic] static Action<CannonData, Action<bool>>? sell;
-    [ThreadStatic] static Action<CannonData>? unlock;
+    static GameSeams? Seams => Client.Ins?.Seams;
 
-    /// <summary>Asks whether to sell a cannon of this row; the answer must come exactly once (closing is "no").</summary>
-    public static Action<CannonData, Action<bool>> Sell
-    {
-        get => sell ?? SellCannonDialog.Ask;
-        set => sell = value;
-    }
-
-    /// <summary>Celebrates a newly obtained highest level.</summary>
-    public static Action<CannonData>? Unlock
-    {
-        get => unlock;
-        set => unlock = value;
-    }
-
-    [ThreadStatic] static Action<Action<bool>>? bigRewardBox;
-
-    /// <summary>
-    /// Offers the cannons of a tapped big box (true: paid with diamonds, false: paid by a video); the answer
-    /// comes at most once. None until the dialog comes with the shop screens: then a tap leaves the box waiting.
-    /// </summary>
-    public static Action<Action<bool>>? BigRewardBox
-    {
-        get => bigRewardBox;
-        set => bigRewardBox = value;
-    }
-
-    public static void ShowSell(CannonData row, Action<bool> answer) => Sell(row, answer);
-
-    public static void ShowUnlock(CannonData row) => unlock?.Invoke(row);
-
-    /// <summary>Back to the built-in dialogs (tests).</summary>
-    public static void Reset()
-    {
-        sell = null;
-        unlock = null;
-        bigRewardBox = null;
-    }
-}
-
-/// <summary>
-/// The tutorial's say in dragging. The tutorial arrives with the main board; until then every cannon may be
-/// picked up and the two events are raised for whoever listens.
-/// </summary>
-public static class BoardTutorial
-{
-    [ThreadStatic] static Func<Cannon, bool>? mayPickUp;
-
-    public static Func<Cannon, bool>? PickUpGate
-    {
-        get => mayPickUp;
-        set => mayPickUp = value;
-    }
-
-    public static bool MayPickUp(Cannon cannon) => mayPickUp?.Invoke(cannon) ?? true;
+    public static bool MayPickUp(Cannon cannon) => Seams?.PickUpGate.Reach()?.Invoke(cannon) ?? true;
 
     public static void OnComposeCannon() => Cannon.EventComposeCannon.Trigger();
 
     public static void OnCannonFight() => Cannon.EventCannonFight.Trigger();
+
+    /// <summary>Asks whether to sell a cannon of this row; without a sell question the answer is "no" at once.</summary>
+    public static void AskSell(CannonData row, Action<bool> answer)
+    {
+        if (Seams?.Sell.Reach() is { } sell) sell(row, answer);
+        else answer(false);
+    }
+
+    public static void ShowUnlock(CannonData row) => Seams?.Unlock.Reach()?.Invoke(row);
 }
 
 /// <summary>The merge's sound and flash.</summary>

@@ -35,19 +35,25 @@ public sealed partial class Cannon : Behaviour, IReusableObject
     public bool IsCanFire;
     public float AtkRate;
     public float tempTime;
-    public bool IsCanHandCompose = true;
-    public bool IsComposing;
     public bool isCanDrag;
     public bool isDraging;
-    public bool isCollision;
-    public Collider? LastColider;
-    public Node? trsCannonAfter;
 
     /// <summary>The buy stand's display cannon: never aims, fires or reacts to the pointer.</summary>
     public bool isUseToShow;
 
+    /// <summary>The board place the cannon stands on (its parent), or null off the board (the buy stand, the pool).</summary>
+    public BoardPlace? Where => Node.Parent?.GetComponent<CannonBase>() is { } place ? place.Place : null;
+
+    PlaceFlags Flags => Module is { } m && Where is { } at ? m.Board.FlagsOf(at) : PlaceFlags.None;
+
+    /// <summary>False once a merging pass has chosen this cannon: it can neither be picked up nor take a hand merge.</summary>
+    public bool IsCanHandCompose => (Flags & PlaceFlags.Merging) == 0;
+
+    /// <summary>True from a merging pass's choice until the merge is made.</summary>
+    public bool IsComposing => (Flags & PlaceFlags.Merging) != 0;
+
     /// <summary>True while the sell dialog asks about this cannon: merging passes leave it alone.</summary>
-    public bool IsPendingSale { get; private set; }
+    public bool IsPendingSale => (Flags & PlaceFlags.PendingSale) != 0;
 
     public Vector3 originPos, offset, screenSpace;
 
@@ -89,20 +95,12 @@ public sealed partial class Cannon : Behaviour, IReusableObject
         Node.DoScale(GrowScale, GrowTime).OnComplete(afterGrow!);
         isDraging = false;
         IsCanFire = Node.Parent is { Tag: WeaponBase.TagName };
-        IsCanHandCompose = true;
-        IsComposing = false;
-        isCollision = false;
         isCanDrag = true;
-        IsPendingSale = false;
-        LastColider = null;
-        trsCannonAfter = null;
         touching.Clear();
     }
 
     public void OnUnSpawn()
     {
-        IsComposing = false;
-        IsPendingSale = false;
         // Taken back mid-drag (a scene switch): the drag flag must not outlive the drag.
         if (isDraging && Module is { } module) module.IsAnyCannonDrag = false;
         isDraging = false;
@@ -117,21 +115,18 @@ public sealed partial class Cannon : Behaviour, IReusableObject
         var module = Module;
         if (module is null || isUseToShow || !module.ReFreshUnlockMaxCannonData(Data)) return;
         var row = Data;
-        if (!module.IsAnyCannonDrag) BoardDialogs.ShowUnlock(row);
-        else module.actUnlock += () => BoardDialogs.ShowUnlock(row);
+        if (!module.IsAnyCannonDrag) BoardHooks.ShowUnlock(row);
+        else module.actUnlock += () => BoardHooks.ShowUnlock(row);
     }
 
     // ---- data ----
 
-    /// <summary>Takes the row, shows the level, draws the shot interval, then asks both controllers to catch up.</summary>
+    /// <summary>Takes the row, shows the level and draws the shot interval.</summary>
     public void InitData(CannonData row)
     {
         Data = row;
         View?.SetLevel(row.Level);
         AtkRate = DrawRate();
-        RestingBaseManager.Ins?.AutoCompose(true);
-        RestingBaseManager.Ins?.RefreshCannonList();
-        WeaponBaseManager.Ins?.RefreshCannonList();
     }
 
     float DrawRate()
@@ -148,6 +143,13 @@ public sealed partial class Cannon : Behaviour, IReusableObject
         Node.Position = new Vector3(p.X, FieldLayout.CannonHeight, p.Z);
         Node.Rotation = Quaternion.Identity;
         IsCanFire = place.Tag == WeaponBase.TagName;
+    }
+
+    /// <summary>Back onto the place it stands on (after waiting where it was dropped).</summary>
+    public void PutBack()
+    {
+        if (Node.Parent is { } place) PlaceIn(place);
+        else Node.Position = originPos;
     }
 
     // ---- aim and fire ----
@@ -186,7 +188,7 @@ public sealed partial class Cannon : Behaviour, IReusableObject
             return;
         }
         if (mode != GameMode.Normal) return;
-        var field = AimField.Current;
+        var field = Client.Ins?.Seams.AimField.Reach();
         if (field is null || field.LiveEnemyCount == 0) return;
         TurnTowards(field.LiveEnemyPosition(ChooseTarget(field, Node.Position)), AimTurnTime, dt);
     }

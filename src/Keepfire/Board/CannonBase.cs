@@ -12,6 +12,9 @@ public abstract class CannonBase : Behaviour, ITriggerHandler
 {
     public const string CannonTag = "Cannon", RewardBoxTag = "RewardBox";
 
+    /// <summary>Which place of the cannon module's board this is; set by the scene.</summary>
+    public BoardPlace Place { get; set; }
+
     /// <summary>The highlight drawn while a dragged cannon hovers over this place.</summary>
     public WorldDrawable? goEff { get; set; }
 

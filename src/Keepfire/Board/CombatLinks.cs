@@ -1,11 +1,11 @@
 using System.Numerics;
-using Keepfire.Engine.Core;
 
 namespace Keepfire.Board;
 
 /// <summary>
 /// The living enemies as the cannons see them: the wave spawner of the career scene implements this and
-/// registers itself with <see cref="AimField.Current"/>. Enemies are listed in spawn order, oldest first.
+/// fills the running game's seam with itself (<see cref="Keepfire.Core.GameSeams.AimField"/>). Enemies are
+/// listed in spawn order, oldest first.
 /// </summary>
 public interface IAimField
 {
@@ -13,18 +13,6 @@ public interface IAimField
 
     /// <summary>The world position of the i-th living enemy.</summary>
     Vector3 LiveEnemyPosition(int index);
-}
-
-/// <summary>The wave spawner the cannons aim at; gone with its scene.</summary>
-public static class AimField
-{
-    [ThreadStatic] static IAimField? current;
-
-    public static IAimField? Current
-    {
-        get => current is Component { IsDestroyed: true } or Component { IsAttached: false } ? null : current;
-        set => current = value;
-    }
 }
 
 /// <summary>A shot taken from the pool by a firing cannon; the bullet behaviour takes the damage it carries.</summary>

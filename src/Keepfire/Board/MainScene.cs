@@ -38,9 +38,6 @@ public static partial class MainScene
     public const int CannonLayer = 8, ActiveCannonLayer = 9;
     public const int Tiers = 5;
 
-    /// <summary>Developer keys in the career scene: F2 buys a cannon, F3 gives one, F4 adds auto-merge time.</summary>
-    [ThreadStatic] public static bool DevKeys;
-
     /// <summary>Registers the scene and the cannon templates with the engine (once is enough; again does no harm).</summary>
     public static void Register(GameEngine engine)
     {
@@ -70,10 +67,12 @@ public static partial class MainScene
         root.AddComponent<UpdateFix>();
         var anchors = BuildAnchors(root);
         BuildGround(root);
-        BuildWall(root);
-        BuildGrid(root);
+        var wall = BuildWall(root);
+        var grid = BuildGrid(root);
         BuildTrash(root);
-        if (DevKeys) root.AddComponent<BoardDevKeys>();
+        root.AddComponent(new BoardView { Grid = grid, Wall = wall });
+        // Developer keys: F2 buys a cannon, F3 gives one, F4 adds auto-merge time.
+        if (Client.Ins?.Seams.DevKeys == true) root.AddComponent<BoardDevKeys>();
         var parts = new MainSceneParts(engine, root, anchors);
         BuildCombat(parts);
     }
@@ -122,29 +121,34 @@ public static partial class MainScene
                 });
     }
 
-    static void BuildWall(Node root)
+    static WeaponBaseManager BuildWall(Node root)
     {
         var node = new Node("WeaponBaseManager", root);
         Tiled(node, "Wall", new Vector3(0, 0, FieldLayout.FiringLineZ), new Vector2(FieldLayout.FieldHalfWidth * 2 + 16, 18), 27, "Sprites/Game/tile_wall", -30);
         var manager = node.AddComponent<WeaponBaseManager>();
-        for (int i = 0; i < FieldLayout.FiringPositions.Count; i++)
+        // One place per place of the cannon module's board, in its order.
+        for (int i = 0; i < BoardState.PadCount; i++)
         {
             var place = Place<WeaponBase>(node, "WeaponBase" + (i + 1).ToString(CultureInfo.InvariantCulture), WeaponBase.TagName,
                 FieldLayout.FiringPositions[i], FieldLayout.FiringPositionSize, "Sprites/Game/pad", "Sprites/Game/pad_highlight");
+            place.Place = BoardPlace.Pad(i);
             manager.WeaponList.Add(place);
         }
+        return manager;
     }
 
-    static void BuildGrid(Node root)
+    static RestingBaseManager BuildGrid(Node root)
     {
         var node = new Node("RestingBaseManager", root);
         var manager = node.AddComponent<RestingBaseManager>();
-        for (int i = 0; i < FieldLayout.Cells.Count; i++)
+        for (int i = 0; i < BoardState.CellCount; i++)
         {
             var cell = Place<RestingBase>(node, FieldLayout.CellNames[i], RestingBase.TagName, FieldLayout.Cells[i], FieldLayout.CellSize,
                 "Sprites/Game/grid_cell", "Sprites/Game/grid_cell_highlight");
+            cell.Place = BoardPlace.Cell(i);
             manager.RestingList.Add(cell);
         }
+        return manager;
     }
 
     static T Place<T>(Node parent, string name, string tag, Vector3 at, Vector2 size, string picture, string highlight) where T : CannonBase, new()

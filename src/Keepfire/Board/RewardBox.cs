@@ -15,12 +15,13 @@ namespace Keepfire.Board;
 /// <summary>
 /// A gift in a grid cell: it grows in, then a little box opens into one cannon when tapped or by itself
 /// after <see cref="LittleOpenDelay"/> seconds; a big box, when tapped, leaves the grid and offers up to
-/// four cannons (<see cref="BoardDialogs.BigRewardBox"/>). Pooled as "LittleRewardBox" and "BigRewardBox".
+/// four cannons (the big box offer, <see cref="GameSeams.BigRewardBox"/>). What a box holds and where it stands is the
+/// cannon module's; this is its look and its timing. Pooled as "LittleRewardBox" and "BigRewardBox".
 /// </summary>
 public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPointerHandler
 {
     public const float GrowTime = 0.4f, LittleOpenDelay = 10f, ShrinkTime = 0.3f;
-    public const int BigBoxCannons = 4;
+    public const int BigBoxCannons = CannonModule.BigBoxCannons;
     public const string BigBoxTip = "UI_LUCKYTURNUPGRADEDIALOG_BTNOK";
 
     public BoxType boxType { get; set; }
@@ -68,9 +69,6 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
         isCanOpen = false;
         IsAnimating = false;
         Node.SetParent(PoolSpawnPos.Ins?.trsRewardBox, worldPositionStays: true);
-        RestingBaseManager.Ins?.AutoCompose(true);
-        RestingBaseManager.Ins?.RefreshCannonList();
-        WeaponBaseManager.Ins?.RefreshCannonList();
     }
 
     protected override void Update()
@@ -91,15 +89,20 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     {
         if (!isCanOpen || opening) return;
         if (boxType == BoxType.LittleRewardBox) OpenLittle();
-        else if (boxType == BoxType.BigRewardBox && BoardDialogs.BigRewardBox is { } dialog)
+        else if (boxType == BoxType.BigRewardBox && Client.Ins?.Seams.BigRewardBox.Reach() is { } dialog)
         {
-            var row = Data;
-            Pool?.Unspawn(Node);
-            dialog(paid => GrantBig(row, paid));
+            // The box leaves the grid whatever the player chooses.
+            var row = Cell is { } cell ? Client.Ins?.Cannon.TakeBigBox(cell) : null;
+            // The board's view has taken the box away; without one (or without the box on the board) it goes here.
+            if (Node.ActiveSelf) Pool?.Unspawn(Node);
+            if (row is not null) dialog(paid => GrantBig(row, paid));
         }
     }
 
     static ObjectPool? Pool => GameManager.Ins?.Pool;
+
+    // The grid cell the box stands in, or null.
+    int? Cell => Node.Parent?.GetComponent<RestingBase>() is { } cell ? cell.Place.Index : null;
 
     /// <summary>Opens a little box: it shrinks away and a cannon of its row takes its cell.</summary>
     public void OpenLittle()
@@ -111,10 +114,10 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
         timing = null;
         Node.DoScale(0, ShrinkTime).OnComplete(() =>
         {
-            var cell = Node.Parent?.GetComponent<RestingBase>();
-            var row = Data;
-            Pool?.Unspawn(Node);
-            if (cell is not null && row is not null) RestingBaseManager.Place(row, cell);
+            // The board's view shows the cannon in the box's place and takes the box away; a box the board
+            // no longer holds (or one without a view) just goes.
+            if (Cell is { } cell) Client.Ins?.Cannon.OpenLittleBox(cell);
+            if (Node.ActiveSelf) Pool?.Unspawn(Node);
         });
     }
 
@@ -124,25 +127,9 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     /// </summary>
     public static void GrantBig(CannonData? row, bool paid)
     {
-        var client = Client.Ins;
-        var grid = RestingBaseManager.Ins;
-        if (row is null || client is null || grid is null) return;
-        if (paid)
-        {
-            int cost = client.Cannon.UnlockMaxCannonData.BonusCost;
-            if (client.Player.Diamond < cost)
-            {
-                if (ModTip.Ins is not null) Keepfire.UI.CommonTip.Show(LocalizedUtil.T(BigBoxTip));
-                return;
-            }
-            client.Player.UseDiamond(cost);
-        }
-        for (int i = 0; i < BigBoxCannons; i++)
-        {
-            var cell = grid.GetEmptyRestBase();
-            if (cell is null) break;
-            RestingBaseManager.Place(row, cell.GetComponent<RestingBase>()!);
-        }
+        var module = Client.Ins?.Cannon;
+        if (row is null || module is null) return;
+        if (!module.GrantBigBox(row, paid) && ModTip.Ins is not null) Keepfire.UI.CommonTip.Show(LocalizedUtil.T(BigBoxTip));
     }
 
     /// <summary>The two box templates, under the pool's folder.</summary>

@@ -43,18 +43,6 @@ public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>, IAimField
     float clearLeft;
     int missingRowRank;
 
-    /// <summary>
-    /// The tutorial's permission to fight (its step is above 2, or exactly 2 with no tutorial dialog open).
-    /// Null: fighting is allowed.
-    /// </summary>
-    public static Func<bool>? FightGate
-    {
-        get => fightGate;
-        set => fightGate = value;
-    }
-
-    [ThreadStatic] static Func<bool>? fightGate;
-
     public int LiveEnemyCount => enemyList.Count;
 
     public System.Numerics.Vector3 LiveEnemyPosition(int index) => enemyList[index].Node.Position;
@@ -62,12 +50,12 @@ public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>, IAimField
     protected override void Awake()
     {
         base.Awake();
-        AimField.Current = this;
+        Client.Ins?.Seams.AimField.Fill(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(AimField.Current, this)) AimField.Current = null;
+        Client.Ins?.Seams.AimField.Clear(this);
         base.OnDestroy();
     }
 
@@ -78,8 +66,10 @@ public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>, IAimField
             clearLeft -= Time.DeltaTime;
             if (clearLeft <= 0) isClear = false;
         }
-        if (!Client.IsInited) return;
-        if (FightGate is { } gate && !gate()) return;
+        var client = Client.Ins;
+        if (client is not { Inited: true }) return;
+        // The tutorial's permission to fight (its step above 2, or 2 with no tutorial dialog open).
+        if (client.Seams.FightGate.Reach() is { } gate && !gate()) return;
         tempTime += Time.DeltaTime;
         if (tempTime < SpawnTime) return;
         tempTime = 0;

@@ -12,12 +12,6 @@ namespace Keepfire.Core;
 /// </summary>
 public static class GameStart
 {
-    /// <summary>
-    /// Called in the frame whose drawing first shows the career board complete: the loading page has just
-    /// closed over "Main" and the board's figures are in (per engine thread, like the board's other seams).
-    /// </summary>
-    [ThreadStatic] public static Action? BoardShown;
-
     /// <param name="platform">the platform behind the native bridge; the desktop platform when null</param>
     public static Client Run(GameEngine engine, INativePlatform? platform = null)
     {
@@ -31,8 +25,8 @@ public static class GameStart
         if (platform is null) platform = desktop = new DesktopPlatform(engine);
         // A scene registered before (a test's stand-in) is kept.
         if (!engine.Scenes.IsRegistered(Client.MainSceneName)) Board.MainScene.Register(engine);
-        if (desktop is not null) Board.MainScene.DevKeys = desktop.Settings.Data["DevKeys"].OptBool(false);
         var client = Client.Create(platform);
+        if (desktop is not null) client.Seams.DevKeys = desktop.Settings.Data["DevKeys"].OptBool(false);
         if (desktop is not null) client.NativeInitTimeout = desktop.Settings.NativeInitTimeout;
         client.Init(ex =>
         {
@@ -40,7 +34,7 @@ public static class GameStart
             if (!engine.Scenes.IsRegistered(Client.MainSceneName)) return;
             var runner = GameManager.Ins?.Node;
             if (runner is null) engine.Scenes.LoadAsync(Client.MainSceneName);
-            else runner.StartRoutine(LoadScene(engine, Client.MainSceneName));
+            else runner.StartRoutine(LoadScene(engine, client, Client.MainSceneName));
         });
         return client;
     }
@@ -49,7 +43,7 @@ public static class GameStart
     /// The first load of the career scene: the scene, then the main board over it, then the loading page goes.
     /// It is not a scene switch of the game flow: time scale and loading flag stay as they are.
     /// </summary>
-    static System.Collections.IEnumerator LoadScene(GameEngine engine, string sceneName)
+    static System.Collections.IEnumerator LoadScene(GameEngine engine, Client client, string sceneName)
     {
         var op = engine.Scenes.LoadAsync(sceneName);
         while (!op.IsDone) yield return null;
@@ -57,6 +51,6 @@ public static class GameStart
         yield return Engine.Routines.Wait.EndOfFrame;
         UI.LoadBoard.Close();
         // Closed at the end of the frame, before it is drawn: this frame is the first to show the board.
-        BoardShown?.Invoke();
+        client.Seams.BoardShown.Reach()?.Invoke();
     }
 }

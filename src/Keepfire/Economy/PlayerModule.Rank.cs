@@ -22,6 +22,20 @@ public sealed partial class PlayerModule
     /// <summary>The row of that rank number, or null.</summary>
     public RankData? GetRankData(int rank) => rankDic.TryGetValue(rank, out var row) ? row : null;
 
+    /// <summary>The highest rank number of the table.</summary>
+    public int TopRank
+    {
+        get
+        {
+            int top = 0;
+            foreach (int rank in rankDic.Keys) if (rank > top) top = rank;
+            return top;
+        }
+    }
+
+    /// <summary>The row the rank dialogs show as the next rank: one up, never past the table's top row.</summary>
+    public RankData NextRankShown => GetRankData(Math.Min(TopRank, CurrentRank.Rank + 1)) ?? CurrentRank;
+
     /// <summary>Pays a career kill and counts it towards the next rank.</summary>
     public void DestroyEnemy(IKilledEnemy enemy)
     {

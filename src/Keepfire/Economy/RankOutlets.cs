@@ -29,14 +29,15 @@ public interface IRankOutlets
 }
 
 /// <summary>
-/// The outlets the game has so far: the board counts as covered while the menu layer's top page holds
-/// more than one group; tips go to the tip layer. The rank-change dialog and analytics plug in here.
+/// The outlets the game has so far: the rank-change dialog opens over the board, which counts as covered
+/// while that dialog is open or the menu layer's top page holds more than one group; tips go to the tip
+/// layer. Analytics plug in here.
 /// </summary>
 public class RankOutlets : IRankOutlets
 {
     public bool IsCanOpen { get; set; } = true;
-    public virtual bool IsBoardCovered => ModMenu.Ins is { TopPageGroupCount: > 1 };
-    public virtual void OpenChangeRankDialog() { }
+    public virtual bool IsBoardCovered => ChangeRankDialog.Ins is not null || ModMenu.Ins is { TopPageGroupCount: > 1 };
+    public virtual void OpenChangeRankDialog() => ChangeRankDialog.Show();
     public virtual void ShowTip(string key, params object[] args) => CommonTip.Show(LocalizedUtil.ToLocalized(key, args));
     public virtual void StatEvent(string eventId, string key) { }
     public virtual void SetValid() { }

@@ -151,6 +151,72 @@ public sealed class ShopModule : BaseModule, IUpdateModule
         return factor * (double)growth * (double)(1f - b);
     }
 
+    // ---- what the shop screen sells ----
+
+    /// <summary>What the shop's cell of a cannon level offers, from the level, the highest level obtained and the video's cool-down.</summary>
+    public static CannonOffer OfferFor(int level, int highest, bool videoReady)
+    {
+        // The first five levels are sold for coins once obtained.
+        if (level <= 5) return level <= highest ? CannonOffer.Coins : CannonOffer.Locked;
+        if (level >= highest - 1) return CannonOffer.Locked;
+        if (level >= highest - 3) return CannonOffer.Diamonds;
+        if (level == highest - 4) return videoReady ? CannonOffer.Video : CannonOffer.Coins;
+        return CannonOffer.Coins;
+    }
+
+    /// <summary>What the shop offers for a cannon level now.</summary>
+    public CannonOffer GetCannonOffer(int level) =>
+        OfferFor(level, Client.Ins?.Cannon?.UnlockMaxCannonData.Level ?? 0, AdsTime <= 0);
+
+    /// <summary>
+    /// The free cannon of a watched video: placed into the first free cell, then the offer rests for
+    /// <see cref="AdsCoolDown"/>. False, with no cool-down, when the grid is full.
+    /// </summary>
+    public bool TakeVideoCannon(int level)
+    {
+        var cannons = Client.Ins?.Cannon;
+        if (cannons is null || cannons.PutCannon(level) < 0) return false;
+        AdsTime += AdsCoolDown;
+        return true;
+    }
+
+    /// <summary>The highest level bought of a buff line; 0 for none.</summary>
+    public int BoughtLevel(BuffLine line) => line == BuffLine.ATK ? MaxUnlockATKBuffLv : MaxUnlockBuyBuffLv;
+
+    /// <summary>The coin price of a buff level, or null when its table lacks it.</summary>
+    public double? BuffPrice(BuffLine line, int level) =>
+        line == BuffLine.ATK ? GetATKBuffData(level)?.Price : GetBuyBuffData(level)?.Price;
+
+    /// <summary>
+    /// Buys the next level of a buff line for its price, the whole coins of it taken. Levels come one after
+    /// another: any other level is refused, as is a price above the balance. Nothing changes unless bought.
+    /// </summary>
+    public BuffPurchase BuyBuff(BuffLine line, int level)
+    {
+        var player = Client.Ins?.Player;
+        if (BuffPrice(line, level) is not { } price || player is null) return BuffPurchase.NoRow;
+        if (level != BoughtLevel(line) + 1) return BuffPurchase.NotNext;
+        if (player.Coin < price) return BuffPurchase.NoCoins;
+        if (!player.UseCoin(Math.Truncate(price))) return BuffPurchase.NoCoins;
+        SetBought(line, level);
+        return BuffPurchase.Bought;
+    }
+
+    /// <summary>The tutorial's gift: the first attack-buff level without payment.</summary>
+    public void GiftATKBuff()
+    {
+        if (MaxUnlockATKBuffLv > 0 || GetATKBuffData(1) is null) return;
+        SetBought(BuffLine.ATK, 1);
+    }
+
+    void SetBought(BuffLine line, int level)
+    {
+        if (line == BuffLine.ATK) MaxUnlockATKBuffLv = level;
+        else MaxUnlockBuyBuffLv = level;
+        // A bought level must survive the process, like the coins it cost.
+        Client.Ins?.Save(null);
+    }
+
     /// <summary>Counts the cool-down of the free video cannon and sets the shop's red dot.</summary>
     public void Update()
     {
@@ -158,4 +224,31 @@ public sealed class ShopModule : BaseModule, IUpdateModule
         var top = Client.Ins?.Cannon?.UnlockMaxCannonData;
         NotifyMark.ChangeNotify(AdsTime <= 0 && top is not null && top.Level > 9);
     }
+}
+
+/// <summary>What a shop cell of a cannon level offers.</summary>
+public enum CannonOffer
+{
+    Coins,
+    Locked,
+    Diamonds,
+    /// <summary>A free cannon for a video.</summary>
+    Video,
+}
+
+/// <summary>The two lines of permanent buffs: attack, and the cannons' coin price.</summary>
+public enum BuffLine
+{
+    ATK,
+    Buy,
+}
+
+public enum BuffPurchase
+{
+    Bought,
+    NoCoins,
+    /// <summary>Not the level after the one bought: a locked or an owned level.</summary>
+    NotNext,
+    /// <summary>The table has no such level (or there is no player).</summary>
+    NoRow,
 }

@@ -14,6 +14,8 @@ public sealed class CrossTableTests
         using var g = new GameHost();
         var player = g.StartClient().Player;
         Assert.Equal(Levels, player.Ranks.Count);
+        // The icons live in the art kit under their RankIcon names.
+        string sprites = File.ReadAllText(Path.Combine(Repo.Root, "assets", "Sprites", "sprites.json"));
         for (int rank = 1; rank <= Levels; rank++)
         {
             var row = player.GetRankData(rank);
@@ -23,6 +25,7 @@ public sealed class CrossTableTests
             Assert.True(row.RewardDiamond >= 0, "rank " + rank + " takes diamonds");
             Assert.False(string.IsNullOrWhiteSpace(row.RankName_zh) || string.IsNullOrWhiteSpace(row.RankName_zht)
                 || string.IsNullOrWhiteSpace(row.RankName_en) || string.IsNullOrWhiteSpace(row.RankIcon), "rank " + rank + " lacks a name or icon");
+            Assert.True(sprites.Contains("\"UI/" + row.RankIcon + "\"", StringComparison.Ordinal), "rank " + rank + ": no sprite UI/" + row.RankIcon);
             if (rank == 1) continue;
             // A higher rank never gives less than the one below it.
             var below = player.GetRankData(rank - 1)!;

@@ -24,7 +24,7 @@ public sealed class AutoMergeTests
     public void A_pair_blocked_by_a_merging_cannon_skips_its_level_and_the_next_level_merges()
     {
         using var b = new CareerBoard(grid: new[] { 2, 2, 2, 3, 3 }, before: _ => { });
-        b.CellCannon(1)!.IsComposing = true;
+        b.Module.Board.AddFlags(BoardPlace.Cell(1), PlaceFlags.Merging);
         b.Client.Player.AutoComposeTime = 100;
         b.Grid.AutoCompose(true);
         b.Step(1.5f);
@@ -52,7 +52,7 @@ public sealed class AutoMergeTests
         using var b = new CareerBoard(wall: new[] { 4, 4 }, before: c =>
         {
             int top = c.Cannon.MaxCannonLevel;
-            c.Cannon.restCannonList.AddRange(new[] { top, top });
+            c.Cannon.SetBoard(new[] { top, top }, c.Cannon.weaponCannonList.ToArray());
         }, autoMerge: 100);
         b.Step(4f);
         Assert.Equal(0, b.Grid.PassMerges);
@@ -80,7 +80,7 @@ public sealed class AutoMergeTests
     {
         using var b = new CareerBoard(grid: new[] { 3, 3 });
         Action<bool>? answer = null;
-        BoardDialogs.Sell = (_, a) => answer = a;
+        b.Client.Seams.Sell.Fill((_, a) => answer = a);
         b.Drag(b.CellPos(0), b.TrashPos);
         b.Client.Player.AutoComposeTime = 100;
         b.Step(3f);

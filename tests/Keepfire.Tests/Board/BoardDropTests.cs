@@ -66,13 +66,25 @@ public sealed class BoardDropTests
         Assert.Equal(6, b.Module.UnlockMaxCannonData.Level);
     }
 
+    // Mend: the merge is made once on the board and saved once, not once per part of the scene it touches.
+    [Fact]
+    public void A_hand_merge_writes_the_save_once()
+    {
+        using var b = new CareerBoard(grid: new[] { 3, 3 });
+        long saves = b.Client.SaveStats.Count;
+        b.Drag(b.CellPos(1), b.CellPos(0));
+        Assert.Equal(new[] { 4, 0 }, b.GridLevels()[..2]);
+        Assert.Equal(saves + 1, b.Client.SaveStats.Count);
+        Assert.Equal("[4,0,0,0,0,0,0,0,0,0,0,0]", b.G.ReadSave()["ModCannon"]["RestCannonList"].ToJsonString());
+    }
+
     [Fact]
     public void Different_levels_and_top_level_twins_swap()
     {
         using var b = new CareerBoard(before: c =>
         {
             int top = c.Cannon.MaxCannonLevel;
-            c.Cannon.restCannonList.AddRange(new[] { 3, 4, top, top });
+            c.Cannon.SetBoard(new[] { 3, 4, top, top }, null);
         });
         var three = b.CellCannon(0)!;
         var four = b.CellCannon(1)!;
@@ -117,6 +129,53 @@ public sealed class BoardDropTests
         Assert.Null(b.CellCannon(1));
     }
 
+    // The lifted cannon is drawn above the ground, towards the camera: picked up by its top and aimed at the
+    // fifth pad from the far corner of the grid, its body lies over the cell in front of the pad, not the pad.
+    [Fact]
+    public void A_diagonal_drop_aimed_at_the_fifth_pad_lands_on_it_and_only_it_glows()
+    {
+        using var b = new CareerBoard(grid: new[] { 3 });
+        var cannon = b.CellCannon(0)!;
+        var pad = b.Wall.WeaponList[4];
+        var cellBelow = b.Grid.RestingList[3];
+        b.DragPointerTo(b.CellPos(0) + new Vector3(0, 0, 3), b.WallPos(4), beforeRelease: () =>
+        {
+            var body = cannon.Node.Position;
+            Assert.True(MathF.Abs(body.Z - b.CellPos(3).Z) < 7 + 3 && MathF.Abs(body.Z - b.WallPos(4).Z) > 6 + 3,
+                "the fixture no longer puts the body over the cell below and off the pad: " + body);
+            Assert.True(pad.goEff!.Enabled);
+            Assert.False(cellBelow.goEff!.Enabled);
+        });
+        Assert.Same(cannon, b.WallCannon(4));
+        Assert.True(cannon.IsCanFire);
+        Assert.Null(b.CellCannon(3));
+        Assert.False(pad.goEff!.Enabled);
+        Assert.Equal("[0,0,0,0,3]", b.G.ReadSave()["ModCannon"]["WeaponCannonList"].ToJsonString());
+    }
+
+    [Fact]
+    public void The_place_under_the_pointer_wins_and_the_body_decides_only_when_the_pointer_is_over_no_place()
+    {
+        using var b = new CareerBoard(grid: new[] { 3, 0, 0, 0, 0, 4 });
+        var three = b.CellCannon(0)!;
+        // Aimed at the twin's cell: the merge happens there even though the body trails behind the pointer.
+        b.DragPointerTo(b.CellPos(0), b.CellPos(5) + new Vector3(0, 0, -5));
+        Assert.Same(three, b.CellCannon(5));
+        Assert.Equal(4, b.CellCannon(0)!.Data.Level);
+
+        // Pointer off the field to the right, the body clamped at the edge over the trash: the body decides.
+        var offered = new List<CannonData>();
+        b.Client.Seams.Sell.Fill((row, _) => offered.Add(row));
+        var four = b.CellCannon(0)!;
+        b.DragPointerTo(b.CellPos(0), new Vector3(90, 0, -120), beforeRelease: () =>
+        {
+            Assert.Null(four.PlaceUnder(b.Camera.ScreenPointToRay(b.G.Engine.Input.PointerCanvas)));
+            Assert.Equal(FieldLayout.DragMaxX, four.Node.Position.X);
+        });
+        Assert.Equal(new[] { 4 }, offered.ConvertAll(r => r.Level));
+        Assert.True(four.IsPendingSale);
+    }
+
     [Fact]
     public void Dragging_is_clamped_to_the_yard_at_drag_height()
     {
@@ -134,7 +193,7 @@ public sealed class BoardDropTests
     {
         using var b = new CareerBoard(grid: new[] { 3, 0, 4 });
         var asked = new List<(CannonData Row, Action<bool> Answer)>();
-        BoardDialogs.Sell = (row, answer) => asked.Add((row, answer));
+        b.Client.Seams.Sell.Fill((row, answer) => asked.Add((row, answer)));
         double coins = b.Client.Player.Coin;
 
         b.Drag(b.CellPos(0), b.TrashPos);
@@ -158,22 +217,30 @@ public sealed class BoardDropTests
         Assert.False(b.CellCannon(2)!.IsPendingSale);
     }
 
-    // Mend: a late answer for a cannon that has since gone back to the pool (and come out again) does nothing.
+    // Mend: a late answer for a cannon that has since gone back to the pool (a visit to another scene)
+    // does nothing to the cannon shown in its place again.
     [Fact]
-    public void A_late_sale_answer_for_a_recycled_cannon_does_nothing()
+    public void A_late_sale_answer_after_the_board_was_shown_afresh_does_nothing()
     {
         using var b = new CareerBoard(grid: new[] { 3 });
+        b.Engine.Scenes.Register(Keepfire.Combat.GameModule.BattleScene, _ => { });
         Action<bool>? answer = null;
-        BoardDialogs.Sell = (_, a) => answer = a;
+        b.Client.Seams.Sell.Fill((_, a) => answer = a);
         b.Drag(b.CellPos(0), b.TrashPos);
         var offered = b.CellCannon(0)!;
-        GameManager.Ins!.Pool.Unspawn(offered.Node);
-        var again = b.Grid.SpawnFreeCannon(3)!;
+        Assert.True(offered.IsPendingSale);
+        Assert.True(b.Client.Game.ChangeScene(Keepfire.Combat.GameMode.Battle));
+        Assert.True(b.G.Host.StepUntil(() => !b.Client.Game.IsLoadingScene, 20));
+        Assert.True(b.Client.Game.ChangeScene(Keepfire.Combat.GameMode.Normal));
+        Assert.True(b.G.Host.StepUntil(() => !b.Client.Game.IsLoadingScene && RestingBaseManager.Ins is { isInited: true }, 20));
         b.Step(0.5f);
+        var again = b.CellCannon(0)!;
+        Assert.False(again.IsPendingSale);
         double coins = b.Client.Player.Coin;
         answer!(true);
         Assert.Equal(coins, b.Client.Player.Coin);
         Assert.Same(again, b.CellCannon(0));
+        Assert.Equal(3, b.Module.restCannonList[0]);
     }
 
     // Mend: the display cannon of the buy stand ignores presses.
@@ -245,7 +312,7 @@ public sealed class BoardDialogTests
     {
         using var b = new CareerBoard(grid: new[] { 1 });
         var shown = new List<int>();
-        BoardDialogs.Unlock = row => shown.Add(row.Level);
+        b.Client.Seams.Unlock.Fill(row => shown.Add(row.Level));
         int before = b.Module.UnlockMaxCannonData.Level;
         b.Drag(b.CellPos(0), b.CellPos(0) + new System.Numerics.Vector3(1, 0, 1), beforeRelease: () =>
         {
@@ -267,7 +334,7 @@ public sealed class DeferredUnlockTests
     {
         using var b = new CareerBoard(grid: new[] { 1, 1 });
         var shown = new List<int>();
-        BoardDialogs.Unlock = row => shown.Add(row.Level);
+        b.Client.Seams.Unlock.Fill(row => shown.Add(row.Level));
         int top = b.Module.UnlockMaxCannonData.Level;
         b.Drag(b.CellPos(1), b.CellPos(0), beforeRelease: () =>
         {

@@ -4,29 +4,19 @@ using Keepfire.Engine.Core;
 
 namespace Keepfire.Tests.Board;
 
-/// <summary>A grid of plain cells: a cell is empty while it has no child.</summary>
-public sealed class FakeGrid : Behaviour, IRestingGrid, IWeaponGrid
+/// <summary>A board view that keeps the changes it was told of.</summary>
+public sealed class RecordingView : Behaviour, IBoardView
 {
-    public readonly List<Node> Cells = new();
-    public int Refreshes;
+    public readonly List<BoardChange> Changes = new();
 
-    public static FakeGrid Create(int cells)
+    public static RecordingView Attach(CannonModule module)
     {
-        var grid = new Node("Grid").AddComponent<FakeGrid>();
-        for (int i = 0; i < cells; i++) grid.Cells.Add(new Node("Cube" + (i + 1), grid.Node));
-        return grid;
+        var view = new Node("BoardView").AddComponent<RecordingView>();
+        module.View = view;
+        return view;
     }
 
-    public Node? GetEmptyRestBase()
-    {
-        foreach (var c in Cells)
-            if (c.ChildCount == 0) return c;
-        return null;
-    }
-
-    public Node? GetRestBase(int index) => (uint)index < (uint)Cells.Count ? Cells[index] : null;
-
-    public void RefreshCannonList() => Refreshes++;
+    public void OnBoardChanged(in BoardChange change) => Changes.Add(change);
 }
 
 /// <summary>A reward box that keeps what it was given.</summary>

@@ -44,7 +44,7 @@ public sealed class BoardStateTests
     {
         using var b = new CareerBoard(grid: new[] { 3, 0, 5, -1, -2, 7 }, wall: new[] { 0, 7, 0, 0, 3 }, before: c => StandInBox.Register(c.Engine));
         Assert.Equal(new[] { 3, 0, 5, -1, -1, 7, 0, 0, 0, 0, 0, 0 }, b.GridLevels());
-        Assert.Equal(new[] { 3, 0, 5, -1, -2, 7 }, b.Module.restCannonList);
+        Assert.Equal(new[] { 3, 0, 5, -1, -2, 7, 0, 0, 0, 0, 0, 0 }, b.Module.restCannonList);
         Assert.Equal(new[] { 0, 7, 0, 0, 3 }, b.WallLevels());
         Assert.True(b.WallCannon(1)!.IsCanFire && b.WallCannon(4)!.IsCanFire);
         Assert.Equal("[0,7,0,0,3]", b.G.ReadSave()["ModCannon"]["WeaponCannonList"].ToJsonString());
@@ -59,10 +59,8 @@ public sealed class BoardStateTests
         var restBefore = b.Module.restCannonList.ToArray();
         var wallBefore = b.Module.weaponCannonList.ToArray();
         Assert.True(b.Client.Game.ChangeScene(GameMode.Battle));
-        // The pool has taken the cannons back; a refresh now would save an empty board.
+        // The pool has taken the cannons back; the board is the module's and stays.
         Assert.Null(b.CellCannon(0));
-        b.Grid.RefreshCannonList();
-        b.Wall.RefreshCannonList();
         Assert.True(b.G.Host.StepUntil(() => !b.Client.Game.IsLoadingScene, 20));
         b.Step(1f);
         Assert.Equal(restBefore, b.Module.restCannonList);

@@ -45,17 +45,13 @@ public sealed class CannonFireTests
         using var b = new CareerBoard(grid: new[] { 3 }, wall: new[] { 0, 0, 3 });
         var field = new Enemies();
         field.At.Add(b.WallPos(2) + new Vector3(40, 0, 40));
-        AimField.Current = field;
-        try
-        {
-            b.Step(2f);
-            float yaw = Angles.ToEuler(b.WallCannon(2)!.Node.Rotation).Y;
-            Assert.InRange(yaw, 44f, 46f);
-            Assert.Equal(Quaternion.Identity, b.CellCannon(0)!.Node.Rotation);
-            Assert.False(b.CellCannon(0)!.goGun!.ActiveSelf);
-            Assert.True(b.WallCannon(2)!.goGun!.ActiveSelf);
-        }
-        finally { AimField.Current = null; }
+        b.Client.Seams.AimField.Fill(field);
+        b.Step(2f);
+        float yaw = Angles.ToEuler(b.WallCannon(2)!.Node.Rotation).Y;
+        Assert.InRange(yaw, 44f, 46f);
+        Assert.Equal(Quaternion.Identity, b.CellCannon(0)!.Node.Rotation);
+        Assert.False(b.CellCannon(0)!.goGun!.ActiveSelf);
+        Assert.True(b.WallCannon(2)!.goGun!.ActiveSelf);
     }
 
     [Fact]

@@ -9,31 +9,32 @@ namespace Keepfire.Tests.Board;
 public sealed class CannonModuleTests
 {
     [Fact]
-    public void A_save_without_its_member_starts_with_empty_lists_and_level_1_and_writes_the_three_keys()
+    public void A_save_without_its_member_starts_with_an_empty_board_and_level_1_and_writes_the_three_keys()
     {
         using var f = new BoardFixture();
-        Assert.Empty(f.Cannon.restCannonList);
-        Assert.Empty(f.Cannon.weaponCannonList);
+        Assert.Equal(new int[12], f.Cannon.restCannonList);
+        Assert.Equal(new int[5], f.Cannon.weaponCannonList);
         Assert.Equal(1, f.Cannon.UnlockMaxCannonData.Level);
         Assert.Equal(50, f.Cannon.MaxCannonLevel);
         Assert.Same(f.Cannon.GetCannonData(1), f.Cannon.UnlockMaxCannonData);
         Assert.Null(f.Cannon.GetCannonData(51));
 
-        f.Cannon.restCannonList.AddRange(new[] { 3, 0, -1, -2 });
-        f.Cannon.weaponCannonList.AddRange(new[] { 4, 0 });
+        f.Cannon.SetBoard(new[] { 3, 0, -1, -2 }, new[] { 4, 0 });
         f.Cannon.SaveData();
         f.G.Host.Step();
-        Assert.Equal("{\"RestCannonList\":[3,0,-1,-2],\"WeaponCannonList\":[4,0],\"UnlockMaxCannonData\":1}",
+        Assert.Equal("{\"RestCannonList\":[3,0,-1,-2,0,0,0,0,0,0,0,0],\"WeaponCannonList\":[4,0,0,0,0],\"UnlockMaxCannonData\":1}",
             f.G.ReadSave()["ModCannon"].ToJsonString());
     }
 
     [Theory]
     // saved lists and highest level -> what the module holds
-    [InlineData("[2,\"x\",null,-1,-2,{}]", "[5,true]", "7", "2,0,0,-1,-2,0", "5,0", 7)]
+    [InlineData("[2,\"x\",null,-1,-2,{}]", "[5,true]", "7", "2,0,0,-1,-2,0,0,0,0,0,0,0", "5,0,0,0,0", 7)]
     // levels the table lacks fall back to the nearest lower level it holds; unknown codes are empty cells
-    [InlineData("[60,-3,51]", "[99,-1]", "99", "50,0,50", "50,0", 50)]
-    [InlineData("[]", "[]", "0", "", "", 1)]
-    [InlineData("{}", "7", "\"12\"", "", "", 12)]
+    [InlineData("[60,-3,51]", "[99,-1]", "99", "50,0,50,0,0,0,0,0,0,0,0,0", "50,0,0,0,0", 50)]
+    [InlineData("[]", "[]", "0", "0,0,0,0,0,0,0,0,0,0,0,0", "0,0,0,0,0", 1)]
+    [InlineData("{}", "7", "\"12\"", "0,0,0,0,0,0,0,0,0,0,0,0", "0,0,0,0,0", 12)]
+    // a list longer than the board keeps its first places
+    [InlineData("[1,2,3,4,5,6,7,8,9,10,11,12,13]", "[1,2,3,4,5,6]", "1", "1,2,3,4,5,6,7,8,9,10,11,12", "1,2,3,4,5", 1)]
     public void A_saved_board_is_read_forgivingly_and_never_names_a_level_without_a_row(
         string rest, string weapon, string max, string expectRest, string expectWeapon, int expectMax)
     {
@@ -47,16 +48,21 @@ public sealed class CannonModuleTests
 
     const string SavedBoard = "{\"ModCannon\":{\"RestCannonList\":[3,0,-1,5],\"WeaponCannonList\":[2,0],\"UnlockMaxCannonData\":5}}";
 
+    // A saved list as written: the board's twelve cells or five firing positions, the rest empty.
+    static string Cells(params int[] first) => "[" + string.Join(",", first.Concat(new int[12 - first.Length])) + "]";
+    static string Pads(params int[] first) => "[" + string.Join(",", first.Concat(new int[5 - first.Length])) + "]";
+
     public static readonly TheoryData<string, Action<CannonModule>, string, string, int> BoardChanges = new()
     {
         // what changed -> the saved grid, firing positions and highest level
-        { "a cell changed", c => c.restCannonList[1] = 4, "[3,4,-1,5]", "[2,0]", 5 },
-        { "a cannon moved onto a firing position", c => { c.restCannonList[0] = 0; c.weaponCannonList[1] = 3; }, "[0,0,-1,5]", "[2,3]", 5 },
-        { "a box opened", c => c.restCannonList[2] = 0, "[3,0,0,5]", "[2,0]", 5 },
-        { "a list shortened", c => c.restCannonList.RemoveAt(3), "[3,0,-1]", "[2,0]", 5 },
-        { "a list grown", c => c.restCannonList.AddRange(new[] { -2, 7 }), "[3,0,-1,5,-2,7]", "[2,0]", 5 },
-        { "both lists emptied", c => { c.restCannonList.Clear(); c.weaponCannonList.Clear(); }, "[]", "[]", 5 },
-        { "a new highest level", c => c.ReFreshUnlockMaxCannonData(c.GetCannonData(6)!), "[3,0,-1,5]", "[2,0]", 6 },
+        { "a cannon put into the first free cell", c => c.PutCannon(4), Cells(3, 4, -1, 5), Pads(2), 5 },
+        { "a cannon moved onto a firing position", c => c.Drop(BoardPlace.Cell(0), BoardPlace.Pad(1), false, out _), Cells(0, 0, -1, 5), Pads(2, 3), 5 },
+        { "a box opened", c => c.OpenLittleBox(2), Cells(3, 0, 2, 5), Pads(2), 5 },
+        { "a cannon sold", c => { c.Drop(BoardPlace.Cell(3), null, true, out int t); c.AnswerSale(BoardPlace.Cell(3), t, true, out _); }, Cells(3, 0, -1), Pads(2), 5 },
+        { "the board set shorter", c => c.SetBoard(new[] { 3, 0, -1 }, new[] { 2 }), Cells(3, 0, -1), Pads(2), 5 },
+        { "the board set longer", c => c.SetBoard(new[] { 3, 0, -1, 5, -2, 7, 1, 1, 1, 1, 1, 1, 9 }, new[] { 2, 0, 0, 0, 0, 6 }), Cells(3, 0, -1, 5, -2, 7, 1, 1, 1, 1, 1, 1), Pads(2), 5 },
+        { "the board emptied", c => c.SetBoard(null, null), Cells(), Pads(), 5 },
+        { "a new highest level", c => c.ReFreshUnlockMaxCannonData(c.GetCannonData(6)!), Cells(3, 0, -1, 5), Pads(2), 6 },
     };
 
     [Theory]
@@ -69,7 +75,7 @@ public sealed class CannonModuleTests
         {
             f.Cannon.SaveData();
             f.G.Host.Step();
-            Assert.Equal("{\"RestCannonList\":[3,0,-1,5],\"WeaponCannonList\":[2,0],\"UnlockMaxCannonData\":5}", f.G.ReadSave()["ModCannon"].ToJsonString());
+            Assert.Equal("{\"RestCannonList\":" + Cells(3, 0, -1, 5) + ",\"WeaponCannonList\":" + Pads(2) + ",\"UnlockMaxCannonData\":5}", f.G.ReadSave()["ModCannon"].ToJsonString());
             edit(f.Cannon);
             f.Cannon.SaveData();
             f.G.Host.Step();
@@ -127,8 +133,8 @@ public sealed class CannonModuleTests
                 Assert.True(AtOrBelow(level) == c.GetCannonDataAtOrBelow(level)!.Level, order + ": level " + level);
             }
             Assert.Equal(AtOrBelow(int.MaxValue), c.GetCannonDataAtOrBelow(int.MaxValue)!.Level);
-            Assert.Equal(new[] { AtOrBelow(60), AtOrBelow(11), 7, -1, AtOrBelow(1) }, c.restCannonList);
-            Assert.Equal(new[] { AtOrBelow(10), 0 }, c.weaponCannonList);
+            Assert.Equal(new[] { AtOrBelow(60), AtOrBelow(11), 7, -1, AtOrBelow(1), 0, 0, 0, 0, 0, 0, 0 }, c.restCannonList);
+            Assert.Equal(new[] { AtOrBelow(10), 0, 0, 0, 0 }, c.weaponCannonList);
             Assert.Same(c.GetCannonDataAtOrBelow(11), c.UnlockMaxCannonData);
             Assert.Empty(g.Errors());
         }
@@ -171,52 +177,58 @@ public sealed class CannonModuleTests
         Assert.Equal(7, saved["ModCannon"]["UnlockMaxCannonData"].AsInt());
     }
 
+    // The box clock's boxes, as the board's view is told of them: code −1 or −2 at a cell.
+    static List<int> BoxesPlaced(RecordingView view) =>
+        view.Changes.Where(c => c.Kind == BoardChangeKind.Placed && BoardState.IsBox(c.Code)).Select(c => c.Code).ToList();
+
     [Fact]
     public void Boxes_come_every_45_seconds_little_first_and_the_drawn_Nth_one_big_with_the_highest_rows_content()
     {
         using var f = new BoardFixture();
-        var grid = FakeGrid.Create(30);
-        f.Cannon.RestingGrid = grid;
-        f.Cannon.WeaponGrid = grid;
+        var view = RecordingView.Attach(f.Cannon);
         f.Cannon.ReFreshUnlockMaxCannonData(f.Cannon.GetCannonData(12)!);
         var content = f.Cannon.GetCannonData(f.Cannon.UnlockMaxCannonData.FreeBoxCannonLv);
 
         f.Seconds(44);
-        Assert.Equal(0, grid.Refreshes);
+        Assert.Empty(BoxesPlaced(view));
         f.Seconds(1);
         Assert.Equal(1, f.Cannon.littleRewardBoxSpawnNum);
         Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
+        Assert.Equal(CannonModule.LittleBoxCell, f.Cannon.restCannonList[0]);
+        Assert.Same(content, f.Cannon.BoxContent(0));
         f.Cannon.bigRewardBoxSpawnNum = 20; // as if 20 was drawn
-        BoardDialogs.BigRewardBox = _ => { };
-        f.Seconds(45 * 19);
-        BoardDialogs.Reset();
+        f.Client.Seams.BigRewardBox.Fill(_ => { });
+        for (int i = 0; i < 19; i++)
+        {
+            f.Cannon.SetBoard(null, null); // room for every box
+            f.Seconds(45);
+        }
 
-        var boxes = grid.Cells.Where(c => c.ChildCount > 0).Select(c => c.GetChild(0).GetComponent<FakeBox>()!).ToList();
+        var boxes = BoxesPlaced(view);
         Assert.Equal(20, boxes.Count);
-        Assert.All(boxes.Take(19), b => Assert.Equal(BoxType.LittleRewardBox, b.boxType));
-        Assert.Equal(BoxType.BigRewardBox, boxes[19].boxType);
-        Assert.Equal("BigRewardBox", grid.Cells[19].GetChild(0).Name);
-        Assert.All(boxes, b => Assert.Same(content, b.Data));
+        Assert.All(boxes.Take(19), code => Assert.Equal(CannonModule.LittleBoxCell, code));
+        Assert.Equal(CannonModule.BigBoxCell, boxes[19]);
+        Assert.Equal(CannonModule.BigBoxCell, f.Cannon.restCannonList[0]);
+        Assert.Same(content, f.Cannon.BoxContent(0));
         Assert.Equal(0, f.Cannon.littleRewardBoxSpawnNum);
         Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
-        Assert.Equal(40, grid.Refreshes); // the grid and the firing positions after each box
+        // Each box is on disk as soon as it is placed.
+        Assert.Equal(CannonModule.BigBoxCell, f.G.ReadSave()["ModCannon"]["RestCannonList"][0].OptInt(0));
     }
 
     [Fact]
     public void Without_a_big_box_offer_the_big_turn_brings_a_little_box_so_unopenable_boxes_never_fill_the_grid()
     {
         using var f = new BoardFixture();
-        BoardDialogs.Reset();
-        var grid = FakeGrid.Create(30);
-        f.Cannon.RestingGrid = grid;
-        f.Cannon.WeaponGrid = grid;
+        var view = RecordingView.Attach(f.Cannon);
         f.Cannon.ReFreshUnlockMaxCannonData(f.Cannon.GetCannonData(12)!);
         f.Seconds(45);
         f.Cannon.bigRewardBoxSpawnNum = 3;
         f.Seconds(45 * 5);
-        var boxes = grid.Cells.Where(c => c.ChildCount > 0).Select(c => c.GetChild(0).GetComponent<FakeBox>()!).ToList();
+        var boxes = BoxesPlaced(view);
         Assert.Equal(6, boxes.Count);
-        Assert.All(boxes, b => Assert.Equal(BoxType.LittleRewardBox, b.boxType));
+        Assert.All(boxes, code => Assert.Equal(CannonModule.LittleBoxCell, code));
+        Assert.Equal(new[] { -1, -1, -1, -1, -1, -1, 0, 0, 0, 0, 0, 0 }, f.Cannon.restCannonList);
         // The count still starts afresh at the big turn.
         Assert.Equal(3, f.Cannon.littleRewardBoxSpawnNum);
         Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
@@ -226,27 +238,24 @@ public sealed class CannonModuleTests
     public void A_box_tick_with_a_full_grid_still_counts_and_its_box_is_lost()
     {
         using var f = new BoardFixture();
-        var grid = FakeGrid.Create(1);
-        new Node("Cannon", grid.Cells[0]);
-        f.Cannon.RestingGrid = grid;
+        var view = RecordingView.Attach(f.Cannon);
+        var full = Enumerable.Repeat(1, 12).ToArray();
+        f.Cannon.SetBoard(full, null);
         f.Seconds(45);
         Assert.Equal(1, f.Cannon.littleRewardBoxSpawnNum);
-        Assert.Equal(1, grid.Cells[0].ChildCount);
-        Assert.Equal(1, grid.Refreshes);
-        Assert.Empty(GameManager.Ins!.Pool.AllPools);
+        Assert.Equal(full, f.Cannon.restCannonList);
+        Assert.Empty(view.Changes);
     }
 
     [Fact]
-    public void A_saved_box_is_restored_into_its_own_cell()
+    public void A_box_named_for_a_cell_goes_there_only_when_the_cell_exists_and_is_free()
     {
         using var f = new BoardFixture();
-        var grid = FakeGrid.Create(4);
-        f.Cannon.RestingGrid = grid;
+        f.Cannon.SetBoard(new[] { 0, 3 }, null);
         f.Cannon.SpawnBigRewardBox(2);
-        f.Cannon.SpawnLittleRewardBox(7); // no such cell: nothing placed
-        Assert.Equal(BoxType.BigRewardBox, grid.Cells[2].GetChild(0).GetComponent<FakeBox>()!.boxType);
-        Assert.Equal(1, grid.Cells.Sum(c => c.ChildCount));
-        Assert.Equal(2, grid.Refreshes);
+        f.Cannon.SpawnLittleRewardBox(12); // no such cell
+        f.Cannon.SpawnLittleRewardBox(1); // a cannon stands there
+        Assert.Equal(new[] { 0, 3, -2, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, f.Cannon.restCannonList);
     }
 
     [Fact]
@@ -279,28 +288,26 @@ public sealed class CannonModuleTests
             Assert.True(f.G.Host.StepUntil(() => !f.Client.Game.IsLoadingScene, 10));
         }
         f.Cannon.NowToturial = () => step;
-        var grid = FakeGrid.Create(4);
-        f.Cannon.RestingGrid = grid;
         f.Seconds(200);
         Assert.Equal(0f, f.Cannon.tempRewardBoxTime);
         Assert.Equal(0f, f.Cannon.tempUFOTime);
-        Assert.Equal(0, grid.Refreshes);
+        Assert.Equal(new int[12], f.Cannon.restCannonList);
 
         f.Cannon.NowToturial = () => 2;
         if (mode != GameMode.Normal) return;
         f.Seconds(45);
-        Assert.Equal(1, grid.Refreshes);
+        Assert.Equal(CannonModule.LittleBoxCell, f.Cannon.restCannonList[0]);
     }
 
     [Fact]
-    public void A_grid_that_went_with_its_scene_is_not_asked_any_more()
+    public void A_board_view_that_went_with_its_scene_is_not_told_any_more()
     {
         using var f = new BoardFixture();
-        var grid = FakeGrid.Create(2);
-        f.Cannon.RestingGrid = grid;
-        grid.Node.Destroy();
+        var view = RecordingView.Attach(f.Cannon);
+        view.Node.Destroy();
         f.G.Host.Step();
         f.Cannon.SpawnLittleRewardBox(CannonModule.LittleBoxCell);
-        Assert.Equal(0, grid.Refreshes);
+        Assert.Empty(view.Changes);
+        Assert.Equal(CannonModule.LittleBoxCell, f.Cannon.restCannonList[0]);
     }
 }

@@ -23,7 +23,6 @@ public sealed class CareerBoard : IDisposable
     {
         G = new GameHost(prepareData: saveFile is null ? null : dir => File.Copy(saveFile, Path.Combine(dir, SaveDataFile.FileName)));
         GameEngine.Current = G.Engine;
-        BoardDialogs.Reset();
         if (AudioManager.Ins is null) AudioManager.Create();
         // The texts, as at start-up: a kill's tip looks its words up.
         Keepfire.Framework.Localization.LocalizationStartup.Run();
@@ -32,10 +31,7 @@ public sealed class CareerBoard : IDisposable
         var module = Client.Cannon;
         if (saveFile is null)
         {
-            module.restCannonList.Clear();
-            if (grid is not null) module.restCannonList.AddRange(grid);
-            module.weaponCannonList.Clear();
-            if (wall is not null) module.weaponCannonList.AddRange(wall);
+            module.SetBoard(grid, wall);
             Client.Player.AutoComposeTime = autoMerge;
         }
         before?.Invoke(Client);
@@ -122,6 +118,27 @@ public sealed class CareerBoard : IDisposable
         G.Host.StepFrames(2);
     }
 
+    /// <summary>
+    /// Presses on <paramref name="from"/> and moves the pointer in a straight line to the screen point over the
+    /// ground point <paramref name="aimedAt"/> (x, z), where it lets go: a drop aimed at a place on screen.
+    /// </summary>
+    public void DragPointerTo(Vector3 from, Vector3 aimedAt, int steps = 12, Action? beforeRelease = null)
+    {
+        var press = ScreenOf(from);
+        var end = ScreenOf(aimedAt with { Y = 0 });
+        PointerAt(press, true);
+        G.Host.Step();
+        for (int k = 1; k <= steps; k++)
+        {
+            PointerAt(Vector2.Lerp(press, end, k / (float)steps), true);
+            G.Host.Step();
+        }
+        G.Host.StepFrames(4);
+        beforeRelease?.Invoke();
+        PointerAt(end, false);
+        G.Host.StepFrames(2);
+    }
+
     /// <summary>A press and release on one spot.</summary>
     public void Tap(Vector3 at)
     {
@@ -140,9 +157,5 @@ public sealed class CareerBoard : IDisposable
         return n;
     }
 
-    public void Dispose()
-    {
-        BoardDialogs.Reset();
-        G.Dispose();
-    }
+    public void Dispose() => G.Dispose();
 }

@@ -45,11 +45,11 @@ public sealed class RewardBoxTests
         var grid = new[] { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1, 0, 0 };
         using var b = Board(grid);
         bool? asked = null;
-        BoardDialogs.BigRewardBox = answer =>
+        b.Client.Seams.BigRewardBox.Fill(answer =>
         {
             asked = true;
             answer(false);
-        };
+        });
         b.Module.SpawnBigRewardBox(Keepfire.Board.CannonModule.BigBoxCell);
         b.Step(30f);
         var box = BoxIn(b, 0);

@@ -60,19 +60,15 @@ public sealed class WaveTests
         using var f = new CombatFixture();
         f.Spawner.SpawnTime = 1;
         bool allowed = false;
-        SpawnEnemy.FightGate = () => allowed;
-        try
-        {
-            f.G.Host.StepSeconds(3);
-            Assert.Empty(f.Spawner.enemyList);
-            allowed = true;
-            // The clock starts when fighting is allowed: the first batch a whole interval later.
-            f.G.Host.StepSeconds(0.9f);
-            Assert.Empty(f.Spawner.enemyList);
-            f.G.Host.StepSeconds(0.2f);
-            Assert.NotEmpty(f.Spawner.enemyList);
-        }
-        finally { SpawnEnemy.FightGate = null; }
+        f.Client.Seams.FightGate.Fill(() => allowed);
+        f.G.Host.StepSeconds(3);
+        Assert.Empty(f.Spawner.enemyList);
+        allowed = true;
+        // The clock starts when fighting is allowed: the first batch a whole interval later.
+        f.G.Host.StepSeconds(0.9f);
+        Assert.Empty(f.Spawner.enemyList);
+        f.G.Host.StepSeconds(0.2f);
+        Assert.NotEmpty(f.Spawner.enemyList);
     }
 
     [Fact]

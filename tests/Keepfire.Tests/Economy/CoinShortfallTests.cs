@@ -10,7 +10,6 @@ public sealed class CoinShortfallTests
 {
     static (CareerBoard B, MainBoard Board) Start()
     {
-        MainBoard.UpLevelOffer = null;
         var b = new CareerBoard(grid: new int[12], wall: new int[5], before: _ => Keepfire.UI.UI.Create());
         var group = MainBoard.Show()!;
         b.G.Host.StepFrames(3);

@@ -165,4 +165,84 @@ public sealed class ShopModuleTests
         g.Host.StepSeconds(1.5f, 0.25f);
         Assert.True(shop.NotifyMark.IsNotify);
     }
+
+    // Each letter is one level from 1 up: Coins, Diamonds, a Video cannon, Locked.
+    [Theory]
+    [InlineData(1, true, "CLLLL")]
+    [InlineData(3, true, "CCCLLLLL")]
+    [InlineData(7, true, "CCCCCLLL")]            // level 6 is locked: 6 ≥ 7 − 1
+    [InlineData(9, true, "CCCCCDDLLL")]
+    [InlineData(10, true, "CCCCCVDDLLL")]
+    [InlineData(12, true, "CCCCCCCVDDLLLL")]     // 8 = 12 − 4 for a video, 9 and 10 for diamonds
+    [InlineData(12, false, "CCCCCCCCDDLLLL")]    // the video resting: coins again
+    [InlineData(50, true, "CCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCVDDLL")]
+    public void The_shop_offers_each_level_by_its_distance_from_the_highest_obtained(int highest, bool videoReady, string offers)
+    {
+        var got = new char[offers.Length];
+        for (int level = 1; level <= offers.Length; level++)
+            got[level - 1] = ShopModule.OfferFor(level, highest, videoReady) switch
+            {
+                CannonOffer.Coins => 'C', CannonOffer.Diamonds => 'D', CannonOffer.Video => 'V', _ => 'L',
+            };
+        Assert.Equal(offers, new string(got));
+    }
+
+    [Fact]
+    public void Buff_levels_are_bought_one_after_another_for_their_whole_coins_and_saved()
+    {
+        using var g = Host("{\"ModPlayer\":{\"Coin\":10000},\"ModShop\":{\"MaxUnlockATKBuffLv\":1}}");
+        var client = g.StartClient();
+        var shop = client.Shop;
+        var player = client.Player;
+        g.Host.Step();
+
+        // Level 3 with level 1 bought, level 1 again, a level past the table: refused, nothing taken.
+        Assert.Equal(BuffPurchase.NotNext, shop.BuyBuff(BuffLine.ATK, 3));
+        Assert.Equal(BuffPurchase.NotNext, shop.BuyBuff(BuffLine.ATK, 1));
+        Assert.Equal(BuffPurchase.NoRow, shop.BuyBuff(BuffLine.Buy, shop.BuffLevels + 1));
+        Assert.Equal(10000, player.Coin);
+        Assert.False(client.HasUnsavedChanges);
+
+        double price = shop.GetATKBuffData(2)!.Price;
+        Assert.Equal(BuffPurchase.Bought, shop.BuyBuff(BuffLine.ATK, 2));
+        Assert.Equal(10000 - Math.Truncate(price), player.Coin);
+        Assert.Equal(2, shop.MaxUnlockATKBuffLv);
+        Assert.Equal(0.10f, client.Game.ATKBuff);
+        g.Host.Step();
+        var saved = g.ReadSave();
+        Assert.Equal(2, saved["ModShop"]["MaxUnlockATKBuffLv"].AsInt());
+        Assert.Equal(player.Coin, saved["ModPlayer"]["Coin"].AsDouble());
+
+        // The other line counts its own levels; a price above the balance changes nothing.
+        player.Coin = shop.GetBuyBuffData(1)!.Price - 1;
+        Assert.Equal(BuffPurchase.NoCoins, shop.BuyBuff(BuffLine.Buy, 1));
+        Assert.Equal(0, shop.MaxUnlockBuyBuffLv);
+        player.Coin += 1;
+        Assert.Equal(BuffPurchase.Bought, shop.BuyBuff(BuffLine.Buy, 1));
+        Assert.Equal(0, player.Coin);
+        Assert.Equal(1, shop.MaxUnlockBuyBuffLv);
+
+        // The tutorial's gift is the first attack level only, and only while none is bought.
+        shop.GiftATKBuff();
+        Assert.Equal(2, shop.MaxUnlockATKBuffLv);
+    }
+
+    [Fact]
+    public void The_free_video_cannon_rests_only_when_it_found_a_free_cell()
+    {
+        using var g = Host();
+        var client = g.StartClient();
+        var shop = client.Shop;
+        var cells = new int[12];
+        Array.Fill(cells, 3);
+        cells[11] = 0;
+        client.Cannon.SetBoard(cells, null);
+
+        Assert.True(shop.TakeVideoCannon(8));
+        Assert.Equal(8, client.Cannon.Board.Cells[11]);
+        Assert.Equal(ShopModule.AdsCoolDown, shop.AdsTime);
+        shop.AdsTime = 0;
+        Assert.False(shop.TakeVideoCannon(8));
+        Assert.Equal(0, shop.AdsTime);
+    }
 }

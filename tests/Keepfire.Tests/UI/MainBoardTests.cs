@@ -11,9 +11,6 @@ public sealed class MainBoardTests
 {
     static (CareerBoard B, MainBoard Board) Start(int[]? grid = null, int[]? wall = null)
     {
-        MainBoard.UpLevelOffer = null;
-        MainBoard.SignInDue = null;
-        MainBoard.OpenSignIn = null;
         var b = new CareerBoard(grid: grid ?? new int[12], wall: wall ?? new int[5], before: _ => Keepfire.UI.UI.Create());
         var group = MainBoard.Show();
         Assert.NotNull(group);
@@ -41,7 +38,7 @@ public sealed class MainBoardTests
 
         var offers = new List<int>();
         Action<bool>? answer = null;
-        MainBoard.UpLevelOffer = (level, a) => { offers.Add(level); answer = a; };
+        b.Client.Seams.UpLevelOffer.Fill((level, a) => { offers.Add(level); answer = a; });
         b.Client.Player.Coin = 1e9;
         board.randomNum = 3;
         for (int i = 0; i < 3; i++) board.BtnBuyCannon();
@@ -72,7 +69,6 @@ public sealed class MainBoardTests
         board.BtnBuyCannon();
         Assert.Equal(before, offers.Count);
         Assert.Equal(12, Filled(b));
-        MainBoard.UpLevelOffer = null;
     }
 
     [Fact]

@@ -50,4 +50,43 @@ public static class LString
     public const string UI_SETTINGDIALOG_LANG_ZH = nameof(UI_SETTINGDIALOG_LANG_ZH);
     public const string UI_SETTINGDIALOG_LANG_ZHT = nameof(UI_SETTINGDIALOG_LANG_ZHT);
     public const string UI_SETTINGDIALOG_LANG_EN = nameof(UI_SETTINGDIALOG_LANG_EN);
+
+    // The shop screen.
+    public const string BUFFITEM_BTNBUY_1 = nameof(BUFFITEM_BTNBUY_1);
+    public const string BUFFITEM_UPDATECELL = nameof(BUFFITEM_UPDATECELL);
+    public const string BUFFITEM_UPDATECELL_1 = nameof(BUFFITEM_UPDATECELL_1);
+    public const string CANNONITEM_BTNCOINBUY = nameof(CANNONITEM_BTNCOINBUY);
+    public const string UI_AUTOCOMPOSEDIALOG_BTNPAYDIAMOND = nameof(UI_AUTOCOMPOSEDIALOG_BTNPAYDIAMOND);
+    public const string UI_SHOPDIALOG_TITLE = nameof(UI_SHOPDIALOG_TITLE);
+    public const string UI_SHOPDIALOG_TAB_CANNON = nameof(UI_SHOPDIALOG_TAB_CANNON);
+    public const string UI_SHOPDIALOG_TAB_BUFF = nameof(UI_SHOPDIALOG_TAB_BUFF);
+    public const string UI_SHOPDIALOG_ATK = nameof(UI_SHOPDIALOG_ATK);
+    public const string UI_SHOPDIALOG_RATE = nameof(UI_SHOPDIALOG_RATE);
+    public const string UI_SHOPDIALOG_FREE = nameof(UI_SHOPDIALOG_FREE);
+    public const string UI_SHOPDIALOG_OWNED = nameof(UI_SHOPDIALOG_OWNED);
+    public const string UI_SHOPDIALOG_LOCKED = nameof(UI_SHOPDIALOG_LOCKED);
+    public const string UI_SHOPDIALOG_LV = nameof(UI_SHOPDIALOG_LV);
+    public const string UI_SHOPDIALOG_COST = nameof(UI_SHOPDIALOG_COST);
+
+    // The window's notices.
+    public const string UI_SCREENSHOT_SAVED = nameof(UI_SCREENSHOT_SAVED);
+
+    // The career and rank dialogs.
+    public const string UI_CAREERDIALOG_TITLE = nameof(UI_CAREERDIALOG_TITLE);
+    public const string UI_CAREERDIALOG_CHANGERANK = nameof(UI_CAREERDIALOG_CHANGERANK);
+    public const string UI_CAREERDIALOG_KILLS = nameof(UI_CAREERDIALOG_KILLS);
+    public const string UI_CHANGERANKDIALOG_TITLE = nameof(UI_CHANGERANKDIALOG_TITLE);
+    public const string UI_CHANGERANKDIALOG_CURRENTATK = nameof(UI_CHANGERANKDIALOG_CURRENTATK);
+    public const string UI_CHANGERANKDIALOG_RECOMMENDATK = nameof(UI_CHANGERANKDIALOG_RECOMMENDATK);
+    public const string UI_CHANGERANKDIALOG_UP = nameof(UI_CHANGERANKDIALOG_UP);
+    public const string UI_CHANGERANKDIALOG_DOWN = nameof(UI_CHANGERANKDIALOG_DOWN);
+    public const string UI_CHANGERANKDIALOG_BTNUPRANK = nameof(UI_CHANGERANKDIALOG_BTNUPRANK);
+    public const string UI_CHANGERANKDIALOG_BTNUPRANK_1 = nameof(UI_CHANGERANKDIALOG_BTNUPRANK_1);
+    public const string UI_CHANGERANKDIALOG_BTNDOWNRANK = nameof(UI_CHANGERANKDIALOG_BTNDOWNRANK);
+    public const string UI_CHANGERANKDIALOG_BTNDOWNRANK_1 = nameof(UI_CHANGERANKDIALOG_BTNDOWNRANK_1);
+    public const string UI_RANKREWARDDIALOG_TITLE = nameof(UI_RANKREWARDDIALOG_TITLE);
+    public const string UI_RANKREWARDDIALOG_GET = nameof(UI_RANKREWARDDIALOG_GET);
+    public const string UI_RANKREWARDDIALOG_DOUBLE = nameof(UI_RANKREWARDDIALOG_DOUBLE);
+    public const string UI_RANKREWARDDIALOG_ONENABLE = nameof(UI_RANKREWARDDIALOG_ONENABLE);
+    public const string UI_RankingItem_1 = nameof(UI_RankingItem_1);
 }

@@ -35,14 +35,14 @@ public sealed partial class MainBoard
         board.trsBank = bank.Node;
         board.redPointBank = RedDot(bank.Node, 0, 0);
 
-        // Rank badge with its progress bar.
+        // Rank badge with its progress bar; the badge is the rank button.
         var badge = RectTransform.Create("Rank", root.Node);
         badge.Place(1f, 0f, -30, 36, 420, 150);
-        UISkin.KitImage(badge.Node, "pill_dark", UIArt.RoundedRect(40), Pill).RaycastTarget = false;
-        var icon = RectTransform.Create("imgCurrentLevel", badge.Node);
-        icon.Place(0f, 0.5f, 14, 0, 120, 120);
-        board.imgCurrentLevel = UISkin.KitImage(icon.Node, "icon_rank", UIArt.Disc(), Gold, sliced: false);
-        board.imgCurrentLevel.RaycastTarget = false;
+        var badgeBack = UISkin.KitImage(badge.Node, "pill_dark", UIArt.RoundedRect(40), Pill);
+        board.btnRank = badge.Node.AddComponent(new Button { TargetGraphic = badgeBack });
+        board.btnRank.OnClick.AddListener(BtnRank);
+        badge.Node.AddComponent<AutoAudioBtn>();
+        board.imgCurrentLevel = RankArt.Icon(badge.Node, "imgCurrentLevel", 0f, 0.5f, 14, 0, 120);
         board.txtCurrentLevel = UISkin.Text(badge.Node, "txtCurrentLevel", "", 0f, 0f, 146, 14, 250, 70, 46, Color.White, HorizontalAlign.Left, bold: true);
         var barBack = RectTransform.Create("Bar", badge.Node);
         barBack.Place(0f, 1f, 146, -24, 250, 36);
@@ -71,6 +71,15 @@ public sealed partial class MainBoard
         price.Rect.Stretch(130, 0, 40, 8);
         board.txtBuyCost = price;
 
+        // The shop, right of the buy button; its dot says the free video cannon is waiting.
+        var shop = RectTransform.Create("BtnStore", root.Node);
+        shop.Place(1f, 1f, -40, -20, 150, 150);
+        var shopImg = UISkin.KitImage(shop.Node, "icon_shop", UIArt.Disc(), UISkin.Blue, sliced: false);
+        shop.Node.AddComponent(new Button { TargetGraphic = shopImg }).OnClick.AddListener(BtnStore);
+        shop.Node.AddComponent(new UIButtonScale());
+        shop.Node.AddComponent<AutoAudioBtn>();
+        board.redPointShop = RedDot(shop.Node, 0, 0);
+
         // The aim marker, moved to the held point.
         var aim = RectTransform.Create("rectAim", root.Node);
         aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
@@ -86,7 +95,10 @@ public sealed partial class MainBoard
         return root.Node;
     }
 
+    static void BtnStore() => ShopDialog.Show();
     static void BtnAdsCoin() => AdsCoinDialog.Show();
+    /// <summary>The rank badge opens the career dialog.</summary>
+    public static void BtnRank() => CareerDialog.Show();
     static void BtnAdsDiamond() => AdsDiamondDialog.Show();
 
     static UIText Counter(Node parent, string name, string iconName, float y, out Node? iconNode, out Button plus)

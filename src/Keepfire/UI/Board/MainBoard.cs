@@ -26,14 +26,6 @@ public sealed partial class MainBoard : UIBehaviour
     public static readonly ClientEvent EventShowMainBoard = new();
     public static readonly ClientEvent EventManualAim = new();
 
-    /// <summary>The up-level offer: gets the buy level and the answer (true: two levels up for the same price). Without one the purchase goes through plainly.</summary>
-    [ThreadStatic] public static Action<int, Action<bool>>? UpLevelOffer;
-    /// <summary>The sign-in screen's say: whether it is due now (not shown this run, a sign-in possible) and how it opens.</summary>
-    [ThreadStatic] public static Func<bool>? SignInDue;
-    [ThreadStatic] public static Action? OpenSignIn;
-    /// <summary>The tutorial's hint dialog at its manual-aim hint, while it shows.</summary>
-    [ThreadStatic] public static Func<bool>? AimHintShown;
-
     public CommonRedPoint? redPointRank, redPointBank, redPointShop;
     public Image? imgCurrentLevel, imgProgress;
     public UIText? txtCurrentLevel, txtBuyCost, txtSpeedUpTime, txtAutoComposeTime, txtCoin, txtDiamond;
@@ -41,7 +33,7 @@ public sealed partial class MainBoard : UIBehaviour
     public RectTransform? rectAim;
     public RectTransform rect = null!;
     public Node? trsCoin, trsBank;
-    public Button? btnBuy;
+    public Button? btnBuy, btnRank;
     public Button btnAdsCoin = null!, btnAdsDiamond = null!;
 
     public float time;
@@ -167,6 +159,7 @@ public sealed partial class MainBoard : UIBehaviour
         if (client?.Player is not { CurrentRank: { } rank }) return;
         goSecret?.SetActive(false);
         if (txtCurrentLevel is not null) txtCurrentLevel.Text = rank.RankName;
+        if (imgCurrentLevel is not null) RankArt.ShowIcon(imgCurrentLevel, rank);
     }
 
     protected override void Update()
@@ -253,7 +246,8 @@ public sealed partial class MainBoard : UIBehaviour
             player.OfferCoins();
             return;
         }
-        if (buyTimes == randomNum && grid.GetEmptyRestBase() is not null && UpLevelOffer is { } offer)
+        // The up-level offer (without one the purchase on its turn goes through plainly).
+        if (buyTimes == randomNum && grid.GetEmptyRestBase() is not null && client.Seams.UpLevelOffer.Reach() is { } offer)
         {
             buyTimes = 0;
             randomNum = DrawOfferCount();
@@ -285,7 +279,8 @@ public sealed partial class MainBoard : UIBehaviour
 
     public override void OnUIResume(bool fromCover)
     {
-        if (SignInDue is not { } due || OpenSignIn is not { } open) return;
+        // The sign-in screen's say: whether it is due now (not shown this run, a sign-in possible) and how it opens.
+        if (Client.Ins?.Seams is not { } seams || seams.SignInDue.Reach() is not { } due || seams.OpenSignIn.Reach() is not { } open) return;
         bool tutorialOver = Client.Ins?.Cannon?.NowToturial is not { } step || step() < 0 || step() >= TutorialOverStep;
         if (!tutorialOver || (ModMenu.Ins?.TopPageGroupCount ?? 0) > 1 || !due()) return;
         if (!Engine.Input.PointerHeld) open();
@@ -316,7 +311,7 @@ public sealed partial class MainBoard : UIBehaviour
             CancelAim();
             return;
         }
-        if (!module.IsFireOnCommand && AimHintShown?.Invoke() == true) EventManualAim.Trigger();
+        if (!module.IsFireOnCommand && Client.Ins?.Seams.AimHintShown.Reach()?.Invoke() == true) EventManualAim.Trigger();
         module.IsFireOnCommand = true;
         pos = rect.CanvasToLocal(pointer);
         if (rectAim is not null)

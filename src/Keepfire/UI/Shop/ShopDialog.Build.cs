@@ -1,0 +1,127 @@
+using System.Numerics;
+using Keepfire.Engine.Core;
+using Keepfire.Engine.Mathf;
+using Keepfire.Engine.Rendering;
+using Keepfire.Engine.UI;
+using Keepfire.Framework.Localization;
+using Keepfire.UI.Sound;
+
+namespace Keepfire.UI;
+
+// The shop's layout on the 1080 × 1920 canvas: a tall panel with its title, two tabs, and under them one
+// well that holds either list.
+public sealed partial class ShopDialog
+{
+    public const float PanelWidth = 1000, PanelHeight = 1600;
+    public const float CannonCellHeight = 236, BuffCellHeight = 330, CellGap = 16;
+    static readonly Color TabOff = new(0.86f, 0.76f, 0.6f);
+
+    /// <summary>Makes one cell of the cannon list. The shop's offer row; the one place a richer cell plugs in.</summary>
+    public static Node BuildCannonCell(Node parent) => ShopCannonRow.Build(parent);
+
+    internal static Node Build(Node? parent)
+    {
+        var root = UISkin.PageRoot(parent, "ShopDialog");
+        var panel = UISkin.DialogPanel(root.Node, PanelWidth, PanelHeight, LocalizedUtil.T(LString.UI_SHOPDIALOG_TITLE), out _);
+        UISkin.CloseButton(panel);
+        var dialog = new ShopDialog();
+
+        var cannonTab = Tab(panel.Node, "BtnCannonPanel", LString.UI_SHOPDIALOG_TAB_CANNON, -170, out var cannonImg, out var cannonText);
+        var buffTab = Tab(panel.Node, "BtnBuffPanel", LString.UI_SHOPDIALOG_TAB_BUFF, 170, out var buffImg, out var buffText);
+        dialog.imgTabCannon = cannonImg;
+        dialog.imgTabBuff = buffImg;
+        dialog.txtTabCannon = cannonText;
+        dialog.txtTabBuff = buffText;
+
+        // The well under the tabs; each panel fills it with its own list.
+        var well = RectTransform.Create("ListWell", panel.Node);
+        well.Stretch(34, 206, 34, 44);
+        UISkin.KitImage(well.Node, "panel_inset", UIArt.RoundedRect(28), new Color(0.94f, 0.89f, 0.8f)).RaycastTarget = false;
+
+        var cannons = List(well.Node, "CannonPanel", new Vector2(0, CannonCellHeight), 1, BuildCannonCell, dialog.BindCannon);
+        var buffs = List(well.Node, "BuffPanel", new Vector2(0, BuffCellHeight), 2, BuffItem.Build, dialog.BindBuff);
+        dialog.lstCannon = cannons;
+        dialog.lstBuff = buffs;
+        dialog.goCannonPanel = cannons.Node;
+        dialog.goBuffPanel = buffs.Node;
+
+        var pop = root.Node.AddComponent(new TweenOnUIShow());
+        pop.Tweens.Add(TweenOnUIShow.PopIn(panel.Node));
+        root.Node.AddComponent(dialog);
+        cannonTab.OnClick.AddListener(() => dialog.BtnCannonPanel(true));
+        buffTab.OnClick.AddListener(() => dialog.BtnCannonPanel(false));
+        return root.Node;
+    }
+
+    static Button Tab(Node panel, string name, string key, float x, out Image image, out UIText text)
+    {
+        var rt = RectTransform.Create(name, panel);
+        rt.Place(0.5f, 0f, x, 96, 320, 112);
+        image = UISkin.KitImage(rt.Node, "tab_on", UIArt.RoundedRect(30), UISkin.Paper);
+        var button = rt.Node.AddComponent(new Button { TargetGraphic = image });
+        rt.Node.AddComponent<AutoAudioBtn>();
+        text = UISkin.Text(rt.Node, "Label", LocalizedUtil.T(key), 0.5f, 0.5f, 0, 2, 280, 80, UISkin.ButtonSize, UISkin.Ink, bold: true);
+        text.RaycastTarget = false;
+        return button;
+    }
+
+    // The selected tab joins the well; the other one lies back.
+    static void ShowTab(Image image, UIText text, bool on)
+    {
+        var sprite = UISkin.Kit(on ? "tab_on" : "tab_off");
+        if (sprite is not null) image.Sprite = sprite;
+        else image.Color = on ? UISkin.Paper : TabOff;
+        text.Color = on ? UISkin.Ink : UISkin.SubInk;
+    }
+
+    static RecyclingList List(Node well, string name, Vector2 cell, int columns, Func<Node, Node> create, Action<Node, int> bind)
+    {
+        var rt = RectTransform.Create(name, well);
+        rt.Stretch(12, 12, 12, 12);
+        // The scroll view takes the drags that start anywhere in the list, between the cells too.
+        rt.Node.AddComponent(new Image { Color = Color.Clear });
+        var viewport = RectTransform.Create("Viewport", rt.Node);
+        viewport.Stretch();
+        viewport.Node.AddComponent(new RectMask());
+        var content = RectTransform.Create("Content", viewport.Node);
+        // As the scroll view sets it when it starts, so a scroll asked for at once measures the same.
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1, 0);
+        content.Pivot = Vector2.Zero;
+        var scroll = rt.Node.AddComponent(new ScrollView { Viewport = viewport, Content = content });
+        return rt.Node.AddComponent(new RecyclingList
+        {
+            Scroll = scroll, CellSize = cell, Columns = columns, Spacing = new Vector2(CellGap, CellGap),
+            Padding = new Thickness(4, 4, 4, 4), CreateCell = create, BindCell = bind,
+        });
+    }
+}
+
+/// <summary>Whole-cannon pictures by art tier (levels 1–10, 11–20, …), decoded when first shown.</summary>
+internal sealed class CannonPictures
+{
+    public const int Tiers = 5;
+    readonly Sprite?[] sprites = new Sprite?[Tiers];
+    readonly bool[] tried = new bool[Tiers];
+
+    public static int TierOf(int level) => Math.Clamp((level + 9) / 10, 1, Tiers);
+
+    /// <summary>The picture of a level's tier, or a plain disc when the art is missing.</summary>
+    public Sprite For(int level)
+    {
+        int t = TierOf(level) - 1;
+        if (!tried[t])
+        {
+            tried[t] = true;
+            var engine = Keepfire.Engine.GameEngine.Current;
+            var name = "cannon_t" + (t + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var bytes = engine?.Resources.Load<byte[]>("Sprites/Game/" + name + ".png");
+            if (bytes is not null)
+            {
+                try { sprites[t] = new Sprite(Texture.Decode(name, bytes), name: name); }
+                catch (Exception ex) { engine!.Logger.Exception(ex, "ShopDialog:" + name); }
+            }
+        }
+        return sprites[t] ?? UIArt.Disc();
+    }
+}
