@@ -99,13 +99,21 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Which of Update and LateUpdate the type overrides (looked up once per type by the engine).</summary>
-    internal FrameHooks FindHooks() => FindHooks(GetType());
+    internal FrameHooks FindHooks() => FrameHooksOf.Type(GetType());
 
-    static FrameHooks FindHooks([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    /// <summary>Starts a routine owned by this behaviour's node.</summary>
+    public Routines.Routine StartRoutine(System.Collections.IEnumerator routine) => Node.StartRoutine(routine);
+}
+
+// Outside the annotated type, so that keeping a behaviour's methods does not also keep this look-up's own
+// requirements (a native build would say so).
+internal static class FrameHooksOf
+{
+    public static FrameHooks Type([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         var hooks = FrameHooks.None;
-        if (Overrides(type, nameof(Update))) hooks |= FrameHooks.Update;
-        if (Overrides(type, nameof(LateUpdate))) hooks |= FrameHooks.LateUpdate;
+        if (Overrides(type, "Update")) hooks |= FrameHooks.Update;
+        if (Overrides(type, "LateUpdate")) hooks |= FrameHooks.LateUpdate;
         return hooks;
     }
 
@@ -113,7 +121,7 @@ public abstract class Behaviour : Component
     {
         try
         {
-            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, System.Type.EmptyTypes, null);
             return m is null || m.DeclaringType != typeof(Behaviour);
         }
         catch (AmbiguousMatchException)
@@ -121,7 +129,4 @@ public abstract class Behaviour : Component
             return true; // a hiding method of that name: call it to be safe
         }
     }
-
-    /// <summary>Starts a routine owned by this behaviour's node.</summary>
-    public Routines.Routine StartRoutine(System.Collections.IEnumerator routine) => Node.StartRoutine(routine);
 }
