@@ -18,7 +18,7 @@ public abstract class Collider : Behaviour
     internal int Id;
     internal Body? AttachedBody;
     internal int QueryMark;
-    internal int Slot;             // place in the world's list during a step
+    internal int Slot = -1;        // place in the world's list at the last step
     internal int BoundsVersion = int.MinValue; // the node's transform version the bounds were taken at
     internal bool Grown;           // bounds widened to cover a step's motion
     internal int TriggerPairs, ContactPairs; // pairs of the world's tables this collider is in

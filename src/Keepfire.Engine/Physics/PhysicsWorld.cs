@@ -208,19 +208,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (b.World != this) return;
         b.World = null;
-        RemoveSame(bodies, b, -1);
+        RemoveSame(bodies, b, b.Slot);
         if (b.Shape is { } s) s.AttachedBody = null;
         b.Shape = null;
     }
 
-    // By reference, from the slot the last step gave it when that still holds (List.Remove compares with Equals, item by item).
+    // By reference, looking down from the slot the last step gave it: since then items were only appended or
+    // removed, so it stands at that slot or below (List.Remove would compare with Equals from the start).
     static void RemoveSame<T>(List<T> list, T item, int hint) where T : class
     {
-        int i = hint >= 0 && hint < list.Count && ReferenceEquals(list[hint], item) ? hint : -1;
+        var span = CollectionsMarshal.AsSpan(list);
+        int i = -1;
+        for (int k = Math.Min(hint, span.Length - 1); k >= 0; k--)
+            if (ReferenceEquals(span[k], item)) { i = k; break; }
         if (i < 0)
         {
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-            for (int k = 0; k < span.Length; k++)
+            // Added since the last step: from the end.
+            for (int k = span.Length - 1; k > hint && k >= 0; k--)
                 if (ReferenceEquals(span[k], item)) { i = k; break; }
         }
         if (i >= 0) list.RemoveAt(i);
@@ -309,6 +313,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            b.Slot = i;
             if (!b.IsKinematic) Move(b, dt);
         }
 
