@@ -30,7 +30,7 @@ public sealed class UpCannonLvDialog : AdsRewardDialog, IUIShowArgs<(int Level, 
     /// <summary>The buy level offered (B); the video gives B + 2.</summary>
     public int Level { get; private set; }
 
-    Action<bool>? answer;
+    OnceAnswer answer;
 
     /// <summary>
     /// The offer for a purchase of <paramref name="level"/>. Without a menu layer, or when the table has no
@@ -57,7 +57,7 @@ public sealed class UpCannonLvDialog : AdsRewardDialog, IUIShowArgs<(int Level, 
     public void OnUIShowArgs((int Level, Action<bool> Answer) args)
     {
         Level = args.Level;
-        answer = args.Answer;
+        answer.Set(args.Answer);
         txtBeforeName.Text = "Lv." + Level.ToString(CultureInfo.InvariantCulture);
         txtAfterName.Text = "Lv." + (Level + 2).ToString(CultureInfo.InvariantCulture);
         txtCloseHint.Text = LocalizedUtil.T(LString.UI_UPCANNONLVDIALOG_CLOSE, Level);
@@ -77,13 +77,7 @@ public sealed class UpCannonLvDialog : AdsRewardDialog, IUIShowArgs<(int Level, 
 
     void Answer(bool up, bool close)
     {
-        var a = answer;
-        answer = null;
-        if (a is not null)
-        {
-            try { a(up); }
-            catch (Exception ex) { Log.Exception(ex, this + ".answer"); }
-        }
+        answer.Give(up, this);
         if (close && Group is not null) CloseSelf();
     }
 
