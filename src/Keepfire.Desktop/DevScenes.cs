@@ -12,6 +12,7 @@ static class DevScenes
         [WorldTestScene.Name] = WorldTestScene.Register,
         [Keepfire.UI.DevDialogsScene.Name] = Keepfire.UI.DevDialogsScene.Register,
         [Keepfire.UI.DevAdsScene.Name] = Keepfire.UI.DevAdsScene.Register,
+        [Keepfire.Board.DevCannonsScene.Name] = Keepfire.Board.DevCannonsScene.Register,
     };
 
     public static IEnumerable<string> Names => Register.Keys;

@@ -44,6 +44,10 @@ public sealed class CareerPlayWindowTests
             }
             Thread.Sleep(800);
             x.Drag(window, Cell1X, CellY, Cell2X - Cell1X, 0);
+            // The merge reaches a new level: its dialog opens over the board, and the back key closes it.
+            Assert.True(WaitFor(() => ReadShared(log).Contains("[Cannon] unlock dialog: level 2"), 20), "no unlock dialog");
+            Thread.Sleep(300);
+            x.Run("key", "--window", window, "--delay", "100", "Escape");
             Thread.Sleep(800);
             x.Drag(window, Cell2X, CellY, WallX - Cell2X, WallY - CellY);
             Thread.Sleep(25000);

@@ -56,6 +56,9 @@ public static class FieldLayout
     public static readonly RectF TrashArea = new(38, -144, 8, 48); // X is world x, Y is world z
     public static Vector3 TrashCenter => new(TrashArea.Center.X, 0, TrashArea.Center.Y);
 
+    /// <summary>The buy stand: at the near left corner of the yard, beside the buy button, out of the drag limits.</summary>
+    public static readonly Vector3 StandPosition = new(-50, CannonHeight, -150);
+
     /// <summary>A dragged cannon floats at this height and stays within these limits.</summary>
     public const float DragHeight = 16f;
     public const float DragMinX = -42f, DragMaxX = 42f, DragMinZ = -140f, DragMaxZ = -80f;

@@ -28,7 +28,7 @@ public sealed class MainSceneParts
 
 /// <summary>
 /// The career scene "Main", built in code from <see cref="FieldLayout"/>: the ground, the five firing
-/// positions, the twelve cells "Cube1"…"Cube12", the trash, the pool anchors and the cannon templates.
+/// positions, the twelve cells "Cube1"…"Cube12", the trash, the buy stand, the pool anchors and the cannon templates.
 /// The enemies' side (spawners, end line, warning area) is added by <see cref="BuildCombat"/>, which the
 /// combat code implements in its own part of this class.
 /// </summary>
@@ -70,6 +70,7 @@ public static partial class MainScene
         var wall = BuildWall(root);
         var grid = BuildGrid(root);
         BuildTrash(root);
+        new Node("BuyCannonShow", root) { Position = FieldLayout.StandPosition }.AddComponent<BuyCannonShow>();
         root.AddComponent(new BoardView { Grid = grid, Wall = wall });
         // Developer keys: F2 buys a cannon, F3 gives one, F4 adds auto-merge time.
         if (Client.Ins?.Seams.DevKeys == true) root.AddComponent<BoardDevKeys>();

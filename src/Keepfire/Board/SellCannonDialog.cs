@@ -24,7 +24,7 @@ public sealed class SellCannonDialog : UIBehaviour, IUIShowArgs<(CannonData Row,
     public UIText txtSellPrice { get; set; } = null!;
     public RectTransform imgCoin { get; set; } = null!;
     public CannonData? Row { get; private set; }
-    Action<bool>? answer;
+    OnceAnswer answer;
 
     /// <summary>Opens the dialog; without a menu layer the answer is "no" at once.</summary>
     public static void Ask(CannonData row, Action<bool> answer)
@@ -45,7 +45,7 @@ public sealed class SellCannonDialog : UIBehaviour, IUIShowArgs<(CannonData Row,
     public void OnUIShowArgs((CannonData Row, Action<bool> Answer) args)
     {
         Row = args.Row;
-        answer = args.Answer;
+        answer.Set(args.Answer);
         txtLevel.Text = LocalizedUtil.T(LString.UI_SELLCANNONDIALOG_ONUISHOWARGS, args.Row.Level);
         txtLevel.Color = SUtility.CannonColor(args.Row.Level);
         txtSellPrice.Text = SUtility.FormatBigNum(SalePrice(args.Row), 2);
@@ -88,13 +88,7 @@ public sealed class SellCannonDialog : UIBehaviour, IUIShowArgs<(CannonData Row,
 
     void Answer(bool yes, bool close)
     {
-        var a = answer;
-        answer = null;
-        if (a is not null)
-        {
-            try { a(yes); }
-            catch (Exception ex) { Log.Exception(ex, this + ".answer"); }
-        }
+        answer.Give(yes, this);
         if (close && Group is not null) CloseSelf();
     }
 

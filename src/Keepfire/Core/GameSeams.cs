@@ -63,9 +63,9 @@ public sealed class GameSeams
     public readonly Seam<Action<CannonData, Action<bool>>> Sell =
         new("Sell", "no sell question: a cannon dropped on the trash stays", SellCannonDialog.Ask);
 
-    /// <summary>Celebrates a newly obtained highest level (the unlock dialog, with the shop screens).</summary>
+    /// <summary>Celebrates a newly obtained highest level (the unlock dialog).</summary>
     public readonly Seam<Action<CannonData>> Unlock =
-        new("Unlock", "no unlock dialog: a new highest level is not celebrated");
+        new("Unlock", "no unlock dialog: a new highest level is not celebrated", static row => UnlockCannonDialog.Show(row));
 
     /// <summary>
     /// Offers the cannons of a tapped big box (true: paid with diamonds, false: paid by a video); the answer
@@ -90,9 +90,9 @@ public sealed class GameSeams
 
     // ---- the main board ----
 
-    /// <summary>The up-level offer: gets the buy level and the answer (true: two levels up for the same price).</summary>
+    /// <summary>The up-level offer (the up-level dialog): gets the buy level and the answer (true: two levels up for the same price).</summary>
     public readonly Seam<Action<int, Action<bool>>> UpLevelOffer =
-        new("UpLevelOffer", "no up-level dialog: the purchase on its turn goes through plainly");
+        new("UpLevelOffer", "no up-level dialog: the purchase on its turn goes through plainly", UpCannonLvDialog.Offer);
 
     /// <summary>The sign-in screen's say whether it is due now (not shown this run, a sign-in possible).</summary>
     public readonly Seam<Func<bool>> SignInDue =

@@ -19,9 +19,11 @@ public sealed class CareerBoard : IDisposable
     public readonly Client Client;
 
     /// <param name="saveFile">a save to start from (a second launch); then the board is the saved one, not the lists</param>
-    public CareerBoard(int[]? grid = null, int[]? wall = null, float autoMerge = 0, Action<Client>? before = null, string? saveFile = null)
+    /// <param name="assets">an asset folder of the test's own (changed tables), else the built one</param>
+    public CareerBoard(int[]? grid = null, int[]? wall = null, float autoMerge = 0, Action<Client>? before = null, string? saveFile = null,
+        string? assets = null)
     {
-        G = new GameHost(prepareData: saveFile is null ? null : dir => File.Copy(saveFile, Path.Combine(dir, SaveDataFile.FileName)));
+        G = new GameHost(assets, prepareData: saveFile is null ? null : dir => File.Copy(saveFile, Path.Combine(dir, SaveDataFile.FileName)));
         GameEngine.Current = G.Engine;
         if (AudioManager.Ins is null) AudioManager.Create();
         // The texts, as at start-up: a kill's tip looks its words up.
@@ -33,6 +35,16 @@ public sealed class CareerBoard : IDisposable
         {
             module.SetBoard(grid, wall);
             Client.Player.AutoComposeTime = autoMerge;
+            // As in a save, the highest level obtained is at least the board's best: a set-up celebrates nothing.
+            int best = 0;
+            foreach (int l in module.restCannonList) best = Math.Max(best, l);
+            foreach (int l in module.weaponCannonList) best = Math.Max(best, l);
+            if (best > module.UnlockMaxCannonData.Level && module.GetCannonData(best) is { } row)
+            {
+                int diamonds = Client.Player.Diamond;
+                module.ReFreshUnlockMaxCannonData(row);
+                Client.Player.Diamond = diamonds;
+            }
         }
         before?.Invoke(Client);
         G.Engine.Scenes.LoadAsync(MainScene.Name);

@@ -52,7 +52,9 @@ public sealed class GameSeamsTests
         }
 
         using var again = new CareerBoard(grid: new[] { 1 });
-        Assert.False(again.Client.Seams.Unlock.IsFilled);
+        // A new hub has the built-in unlock dialog, not the filler of the hub before; emptied, it says so once.
+        Assert.True(again.Client.Seams.Unlock.IsFilled);
+        again.Client.Seams.Unlock.Fill(null);
         int level = again.Module.UnlockMaxCannonData.Level;
         again.Grid.SpawnFreeCannon(level + 1);
         again.Grid.SpawnFreeCannon(level + 2);

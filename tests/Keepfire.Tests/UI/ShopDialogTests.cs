@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keepfire.Board;
 using Keepfire.Core;
 using Keepfire.Economy;
 using Keepfire.Engine.Core;
@@ -65,8 +66,8 @@ sealed class ShopScreen : IDisposable
         B.G.Host.StepFrames(2);
     }
 
-    public ShopCannonRow Row(ShopDialog shop, int level) =>
-        shop.lstCannon.ViewFor(level - 1)?.GetComponent<ShopCannonRow>() ?? throw new InvalidOperationException("level " + level + " is not in view");
+    public CannonItem Row(ShopDialog shop, int level) =>
+        shop.lstCannon.ViewFor(level - 1)?.GetComponent<CannonItem>() ?? throw new InvalidOperationException("level " + level + " is not in view");
 
     public BuffItem Buff(ShopDialog shop, int index) =>
         shop.lstBuff.ViewFor(index)?.GetComponent<BuffItem>() ?? throw new InvalidOperationException("buff cell " + index + " is not in view");
@@ -78,7 +79,7 @@ sealed class ShopScreen : IDisposable
 
 public sealed class ShopDialogTests
 {
-    static char Shown(ShopCannonRow row)
+    static char Shown(CannonItem row)
     {
         var shown = new List<char>();
         if (row.btnCoinBuy.Node.ActiveSelf) shown.Add('C');
@@ -134,7 +135,7 @@ public sealed class ShopDialogTests
             Assert.Equal(offers[level - 1], Shown(row));
             Assert.Equal("Lv." + level, row.txtName.Text);
             Assert.Equal(level.ToString(), row.txtLevel.Text);
-            Assert.Equal(SUtility.CannonColor(level), row.imgIcon.Color);
+            Assert.Equal(SUtility.CannonColor(level), row.imgIcon.Picture.Color);
             Assert.Equal(level / 50f, row.sliATK.Value, 4);
             Assert.Equal(level / 50f, row.sliRate.Value, 4);
             if (offers[level - 1] == 'C') Assert.Equal("x" + SUtility.FormatBigNum(s.Client.Shop.GetCannonPrice(level), 2), row.txtCoinCost.Text);
@@ -167,7 +168,7 @@ public sealed class ShopDialogTests
             client.Cannon.ReFreshUnlockMaxCannonData(client.Cannon.GetCannonData(16)!);
             ShopDialog.Show();
             g.Host.StepSeconds(0.6f);
-            var row = ShopDialog.Ins!.lstCannon.ViewFor(14)!.GetComponent<ShopCannonRow>()!;
+            var row = ShopDialog.Ins!.lstCannon.ViewFor(14)!.GetComponent<CannonItem>()!;
             Assert.Equal(0.5f, row.sliATK.Value, 4);
             Assert.Equal(0.5f, row.sliRate.Value, 4);
         }

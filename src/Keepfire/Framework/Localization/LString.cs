@@ -51,6 +51,15 @@ public static class LString
     public const string UI_SETTINGDIALOG_LANG_ZHT = nameof(UI_SETTINGDIALOG_LANG_ZHT);
     public const string UI_SETTINGDIALOG_LANG_EN = nameof(UI_SETTINGDIALOG_LANG_EN);
 
+    // Buying and unlocking cannons.
+    public const string UI_UNLOCKCANNONDIALOG_TITLE = nameof(UI_UNLOCKCANNONDIALOG_TITLE);
+    public const string UI_UNLOCKCANNONDIALOG_REWARD = nameof(UI_UNLOCKCANNONDIALOG_REWARD);
+    public const string UI_UNLOCKCANNONDIALOG_GET = nameof(UI_UNLOCKCANNONDIALOG_GET);
+    public const string UI_UNLOCKCANNONDIALOG_DOUBLE = nameof(UI_UNLOCKCANNONDIALOG_DOUBLE);
+    public const string UI_UPCANNONLVDIALOG_TITLE = nameof(UI_UPCANNONLVDIALOG_TITLE);
+    public const string UI_UPCANNONLVDIALOG_LINE = nameof(UI_UPCANNONLVDIALOG_LINE);
+    public const string UI_UPCANNONLVDIALOG_BTNADS = nameof(UI_UPCANNONLVDIALOG_BTNADS);
+    public const string UI_UPCANNONLVDIALOG_CLOSE = nameof(UI_UPCANNONLVDIALOG_CLOSE);
     // The shop screen.
     public const string BUFFITEM_BTNBUY_1 = nameof(BUFFITEM_BTNBUY_1);
     public const string BUFFITEM_UPDATECELL = nameof(BUFFITEM_UPDATECELL);

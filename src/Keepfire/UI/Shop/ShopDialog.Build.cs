@@ -16,8 +16,8 @@ public sealed partial class ShopDialog
     public const float CannonCellHeight = 236, BuffCellHeight = 330, CellGap = 16;
     static readonly Color TabOff = new(0.86f, 0.76f, 0.6f);
 
-    /// <summary>Makes one cell of the cannon list. The shop's offer row; the one place a richer cell plugs in.</summary>
-    public static Node BuildCannonCell(Node parent) => ShopCannonRow.Build(parent);
+    /// <summary>Makes one cell of the cannon list: the shop's offer row.</summary>
+    public static Node BuildCannonCell(Node parent) => Keepfire.Board.CannonItem.Create(parent);
 
     internal static Node Build(Node? parent)
     {
@@ -94,34 +94,5 @@ public sealed partial class ShopDialog
             Scroll = scroll, CellSize = cell, Columns = columns, Spacing = new Vector2(CellGap, CellGap),
             Padding = new Thickness(4, 4, 4, 4), CreateCell = create, BindCell = bind,
         });
-    }
-}
-
-/// <summary>Whole-cannon pictures by art tier (levels 1–10, 11–20, …), decoded when first shown.</summary>
-internal sealed class CannonPictures
-{
-    public const int Tiers = 5;
-    readonly Sprite?[] sprites = new Sprite?[Tiers];
-    readonly bool[] tried = new bool[Tiers];
-
-    public static int TierOf(int level) => Math.Clamp((level + 9) / 10, 1, Tiers);
-
-    /// <summary>The picture of a level's tier, or a plain disc when the art is missing.</summary>
-    public Sprite For(int level)
-    {
-        int t = TierOf(level) - 1;
-        if (!tried[t])
-        {
-            tried[t] = true;
-            var engine = Keepfire.Engine.GameEngine.Current;
-            var name = "cannon_t" + (t + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var bytes = engine?.Resources.Load<byte[]>("Sprites/Game/" + name + ".png");
-            if (bytes is not null)
-            {
-                try { sprites[t] = new Sprite(Texture.Decode(name, bytes), name: name); }
-                catch (Exception ex) { engine!.Logger.Exception(ex, "ShopDialog:" + name); }
-            }
-        }
-        return sprites[t] ?? UIArt.Disc();
     }
 }

@@ -7,19 +7,10 @@ using Keepfire.Engine.UI;
 namespace Keepfire.UI;
 
 /// <summary>
-/// One cell of the shop's cannon list: draws the offer of one cannon level and sells it. The list makes its
-/// cells with <see cref="ShopDialog.BuildCannonCell"/> and draws each through this.
-/// </summary>
-public interface IShopCannonCell
-{
-    void UpdateCell(ShopDialog holder, ShopCannonInfo info);
-}
-
-/// <summary>
 /// The shop: the cannon list (every level up to the next even one above the highest obtained, scrolled to
 /// the levels in reach) and the two buff lines side by side. Both lists are redrawn after every purchase.
 /// </summary>
-public sealed partial class ShopDialog : SingleUiBehaviour<ShopDialog>
+public sealed partial class ShopDialog : SingleUiBehaviour<ShopDialog>, ICannonListHolder
 {
     public const string Path = UIPaths.ShopDialog;
     static readonly string[] Paths = { UITemplates.AlphaBGBlock, Path };
@@ -44,9 +35,6 @@ public sealed partial class ShopDialog : SingleUiBehaviour<ShopDialog>
 
     /// <summary>The cannon panel is the one shown.</summary>
     public bool IsCannonPanel { get; private set; } = true;
-
-    /// <summary>The whole-cannon pictures the cells show, decoded once for this dialog.</summary>
-    internal readonly CannonPictures Pictures = new();
 
     readonly Action<ClientEvent, object?[]> onUnlock;
     // What the cannon list was drawn with: it is drawn again when either changes while it shows.
@@ -138,6 +126,9 @@ public sealed partial class ShopDialog : SingleUiBehaviour<ShopDialog>
         lstCannon.RebindAll();
     }
 
+    /// <summary>A cannon row's purchase changed a price, a count or the offer.</summary>
+    public void RefreshCannonList() => RefreshCannons();
+
     /// <summary>Draws every buff cell again (a level was bought).</summary>
     public void RefreshBuffs() => lstBuff.RebindAll();
 
@@ -154,7 +145,7 @@ public sealed partial class ShopDialog : SingleUiBehaviour<ShopDialog>
 
     void BindCannon(Node cell, int index)
     {
-        if (Client.Ins?.Shop?[index + 1] is { } info) cell.GetComponent<IShopCannonCell>()?.UpdateCell(this, info);
+        if (Client.Ins?.Shop?[index + 1] is { } info) cell.GetComponent<CannonItem>()?.UpdateCell(this, info);
     }
 
     void BindBuff(Node cell, int index)

@@ -43,7 +43,12 @@ public static class UISkin
     [ThreadStatic] static GameEngine? kitEngine;
 
     /// <summary>A sprite of the art kit ("Sprites/UI/NAME.png", its nine-slice border from the kit's manifest), or null when the file is not there.</summary>
-    public static Sprite? Kit(string name)
+    public static Sprite? Kit(string name) => Load("UI/", name);
+
+    /// <summary>A sprite of the field's art ("Sprites/Game/NAME.png") for a page, such as a whole cannon; null when the file is not there.</summary>
+    public static Sprite? GameSprite(string name) => Load("Game/", name);
+
+    static Sprite? Load(string folder, string name)
     {
         var engine = GameEngine.Current;
         if (engine is null) return null;
@@ -54,21 +59,22 @@ public static class UISkin
             var text = engine.Resources.Load<TextAsset>("Sprites/sprites.json");
             manifest = text is null ? null : JObject.OptParse(text.Text, null);
         }
-        if (kit.TryGetValue(name, out var s)) return s;
-        var bytes = engine.Resources.Load<byte[]>("Sprites/UI/" + name + ".png");
+        string key = folder + name;
+        if (kit.TryGetValue(key, out var s)) return s;
+        var bytes = engine.Resources.Load<byte[]>("Sprites/" + key + ".png");
         if (bytes is not null)
         {
             var border = default(Thickness);
-            if (manifest is not null && manifest.ContainsKey("UI/" + name))
+            if (manifest is not null && manifest.ContainsKey(key))
             {
-                var b = manifest["UI/" + name]["border"];
+                var b = manifest[key]["border"];
                 if (b.Type == JType.Array && b.Count == 4)
                     border = new Thickness(b[0].OptFloat(0), b[1].OptFloat(0), b[2].OptFloat(0), b[3].OptFloat(0));
             }
             try { s = new Sprite(Texture.Decode(name, bytes), border: border, name: name); }
             catch (Exception ex) { engine.Logger.Exception(ex, "UISkin:" + name); }
         }
-        kit[name] = s;
+        kit[key] = s;
         return s;
     }
 
