@@ -23,6 +23,7 @@ sealed partial class SoakPlayer
         intent = Intent.None;
         if (board.redPointRank is { IsShown: true } && board.btnRank is { } badge)
         {
+            Counts.CareerOpened++;
             Start("open the career dialog", Tap(Centre(badge.Node), wait: 0.3f));
             return;
         }

@@ -462,10 +462,10 @@ sealed partial class SoakPlayer
 sealed class SoakCounts
 {
     public int Sloppy, FocusLosses, Purchases, Merges, WallMoves, Sales, SalesCancelled, Backs, Aims, AutoMerges, DoubleSpeeds, SettingsOpened, VideosStarted, VideosSkipped, OffersLookedAt;
-    public int RankUps, DialogsClosed;
+    public int RankUps, CareerOpened, DialogsClosed;
 
     public override string ToString() =>
         $"purchases {Purchases}, merges {Merges}, wall moves {WallMoves}, sales {Sales} (cancelled {SalesCancelled}), back presses {Backs}, aims {Aims}, " +
         $"auto merges {AutoMerges}, double speeds {DoubleSpeeds}, settings {SettingsOpened}, videos {VideosStarted} (skipped {VideosSkipped}), offers looked at {OffersLookedAt}, focus losses {FocusLosses}, unplanned acts {Sloppy}, " +
-        $"rank-ups taken {RankUps}, dialogs closed {DialogsClosed}";
+        $"rank-ups taken {RankUps}, career dialog opened for one {CareerOpened}, dialogs closed {DialogsClosed}";
 }
