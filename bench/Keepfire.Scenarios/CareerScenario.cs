@@ -13,6 +13,12 @@ public enum ScenarioKind
     KillHeavy,
     /// <summary>Automatic merging with a free level-1 cannon every fraction of a second and reward boxes: the save path.</summary>
     MergeChurn,
+    /// <summary>
+    /// A field that stays full: about 150 enemies on a short stretch of the lanes far from the wall, put back at
+    /// the spawn line before they come near it (so nothing breaches), one in eight of them killable; five top
+    /// cannons firing every frame, so some 300 bullets fly.
+    /// </summary>
+    FullField,
 }
 
 /// <summary>
@@ -37,11 +43,35 @@ public static class CareerScenario
     /// <summary>Merge churn: seconds between two reward boxes.</summary>
     public const float RewardBoxInterval = 3f;
 
+    /// <summary>Full field: the spawner releases full batches while fewer enemies live, empty ones otherwise.</summary>
+    public const int FullFieldEnemies = 150;
+
+    /// <summary>Full field: an enemy that walks below this z is put back at the spawn line.</summary>
+    public const float FullFieldReturnZ = 90f;
+
+    /// <summary>Full field: every this many enemies put back at the spawn line, one comes back with a life that a few top-level shots end.</summary>
+    public const int FullFieldKillableEvery = 6;
+
+    /// <summary>Full field: top-level shots a killable enemy takes.</summary>
+    public const int FullFieldKillShots = 3;
+
+    /// <summary>Full field: the wall's shot interval, below a frame, so every cannon fires every frame.</summary>
+    public const float FullFieldAttackRate = 0.001f;
+
     // The boosts' own limit; topped up shortly before they run out, so their timers count down on the
     // board as in play.
     const float BoostSeconds = 1800f, TopUpBelow = 10f;
 
     [ThreadStatic] static float freeCannonClock;
+
+    // Full field: the row a killable enemy is given, and the enemies put back so far.
+    sealed class FullFieldRows
+    {
+        public required EnemyData Killable;
+        public int Count;
+    }
+
+    [ThreadStatic] static FullFieldRows? fullField;
 
     /// <summary>True once the career scene is up far enough for <see cref="AfterCareer"/>: grid, wall and spawner.</summary>
     public static bool CareerReady =>
@@ -51,6 +81,7 @@ public static class CareerScenario
     public static void BeforeCareer(Client client, ScenarioKind kind)
     {
         freeCannonClock = 0;
+        fullField = null;
         var player = client.Player;
         var rank = player.GetRankData(Rank) ?? player.CurrentRank;
         player.CurrentRank = rank;
@@ -65,6 +96,7 @@ public static class CareerScenario
         switch (kind)
         {
             case ScenarioKind.Saturation:
+            case ScenarioKind.FullField:
                 cannon.SetBoard(null, new[] { top, top, top, top, top });
                 game.DoubleSpeedTime = BoostSeconds;
                 break;
@@ -99,6 +131,16 @@ public static class CareerScenario
                 if (row is not null) row.MinLife = row.MaxLife = UnkillableLife;
                 if (client.Cannon.GetCannonData(client.Cannon.MaxCannonLevel) is { } top) top.AttackRate = SaturationAttackRate;
                 break;
+            case ScenarioKind.FullField:
+                if (spawner is not null) spawner.MinSpawnNum = spawner.MaxSpawnNum = 8;
+                if (client.Cannon.GetCannonData(client.Cannon.MaxCannonLevel) is { } gun) gun.AttackRate = FullFieldAttackRate;
+                if (row is not null && client.Cannon.GetCannonData(client.Cannon.MaxCannonLevel) is { } shooter)
+                {
+                    row.MinLife = row.MaxLife = UnkillableLife;
+                    long killable = Bullet.ShotDamage(shooter.AttackDamage) * FullFieldKillShots;
+                    fullField = new FullFieldRows { Killable = CopyRow(row, killable) };
+                }
+                break;
             case ScenarioKind.KillHeavy:
                 if (spawner is not null) spawner.MinSpawnNum = spawner.MaxSpawnNum = 8;
                 // One top-level shot (with the rank's attack buff) kills; a few enemies take two.
@@ -113,6 +155,34 @@ public static class CareerScenario
                 // The big box's offer answered as a watched video.
                 client.Seams.BigRewardBox.Fill(answer => answer(false));
                 break;
+        }
+    }
+
+    static EnemyData CopyRow(EnemyData row, long life)
+    {
+        var copy = new EnemyData { ID = row.ID, Level = row.Level, MinLife = life, MaxLife = life };
+        foreach (var (column, weight) in row.GetDiamondDic) copy.GetDiamondDic[column] = weight;
+        return copy;
+    }
+
+    // Full field: batches while the field is short of enemies; those that came too near the wall back at the
+    // spawn line. Runs before the frame, outside its measurement.
+    static void KeepFieldFull()
+    {
+        var spawner = SpawnEnemy.Ins;
+        var rows = fullField;
+        if (spawner is null || rows is null) return;
+        var list = spawner.enemyList;
+        spawner.MinSpawnNum = spawner.MaxSpawnNum = list.Count < FullFieldEnemies ? 8 : 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var enemy = list[i];
+            var p = enemy.Node.Position;
+            if (p.Z >= FullFieldReturnZ) continue;
+            // Back at the spawn line; now and then as one that the wall can kill (the cannons aim at the older
+            // half of the field, so a killable enemy has to come from the enemies already there).
+            enemy.Node.Position = p with { Z = FieldLayout.SpawnLineZ };
+            if (++rows.Count % FullFieldKillableEvery == 0) enemy.InitData(rows.Killable);
         }
     }
 
@@ -134,6 +204,10 @@ public static class CareerScenario
         {
             case ScenarioKind.Saturation:
                 if (game.DoubleSpeedTime < TopUpBelow) game.DoubleSpeedTime = BoostSeconds;
+                break;
+            case ScenarioKind.FullField:
+                if (game.DoubleSpeedTime < TopUpBelow) game.DoubleSpeedTime = BoostSeconds;
+                KeepFieldFull();
                 break;
             case ScenarioKind.KillHeavy:
                 if (game.FiveCoinTime < TopUpBelow) game.FiveCoinTime = BoostSeconds;

@@ -18,7 +18,7 @@ namespace Keepfire.Scenarios;
 /// </summary>
 public static class RenderScenario
 {
-    public const string Usage = "usage: render [A|B|C] [--seconds N] [--warmup S] [--out DIR]";
+    public const string Usage = "usage: render [A|B|C|D] [--seconds N] [--warmup S] [--out DIR]";
 
     public static int Run(string[] args)
     {
@@ -32,6 +32,7 @@ public static class RenderScenario
                 case "A": kind = ScenarioKind.Saturation; break;
                 case "B": kind = ScenarioKind.KillHeavy; break;
                 case "C": kind = ScenarioKind.MergeChurn; break;
+                case "D": kind = ScenarioKind.FullField; break;
                 case "--SECONDS" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--WARMUP" when i + 1 < args.Length: warmup = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--OUT" when i + 1 < args.Length: outDir = args[++i]; break;

@@ -162,8 +162,15 @@ public static class Report
             if (x.Breaches.Count > 12) b.Append(" …");
             b.AppendLine();
         }
-        if (r.Kind == ScenarioKind.KillHeavy)
+        b.AppendLine("frames with at least " + ScenarioResult.FullEnemies + " enemies and " + ScenarioResult.FullBullets + " bullets alive: "
+            + F(r.FullFrameShare() * 100, 1) + " %");
+        if (r.Kind is ScenarioKind.KillHeavy or ScenarioKind.FullField)
             b.AppendLine("kills " + r.Deaths + ", payments " + r.KillsPaid + ", coins gained " + F(r.CoinGain, 0) + ", paid for kills " + F(r.KillCoins, 0));
+        if (r.Census is { } census)
+        {
+            b.AppendLine();
+            b.AppendLine(census.Markdown(ScenarioRunner.Frame));
+        }
         b.AppendLine();
         b.AppendLine("pool sizes over time (s → objects):");
         b.AppendLine();
@@ -229,6 +236,7 @@ public static class Report
             WriteSpread(w, "saveFrameBytes", x.SaveFramePerFrame);
             WriteSpread(w, "enemies", x.Enemies);
             WriteSpread(w, "bullets", x.Bullets);
+            w.WriteNumber("fullFrameShare", r.FullFrameShare());
             w.WriteNumber("saves", r.Saves.Count);
             w.WriteNumber("savesUnchanged", Unchanged(r));
             w.WriteNumber("savesPerSecond", x.SavesPerSecond);

@@ -40,6 +40,9 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
     public int Breaches, Merges, RewardBoxes;
     public bool Board;
 
+    /// <summary>The phases of the measured frames and the running behaviours at their end (--profile).</summary>
+    public FrameCensus? Census;
+
     public int Frames => Ticks.Length;
 
     public void Allocate(int frames, bool render = false)
@@ -80,10 +83,26 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
         return growing;
     }
 
+    /// <summary>What a full field holds at once, in most of its frames.</summary>
+    public const int FullEnemies = 130, FullBullets = 300;
+    public const double FullShare = 0.9;
+
+    /// <summary>The share of the measured frames with at least <see cref="FullEnemies"/> enemies and <see cref="FullBullets"/> bullets alive.</summary>
+    public double FullFrameShare()
+    {
+        int n = 0;
+        for (int f = 0; f < Frames; f++)
+            if (Enemies[f] >= FullEnemies && Bullets[f] >= FullBullets) n++;
+        return Frames == 0 ? 0 : n / (double)Frames;
+    }
+
     /// <summary>The scenario's own checks; a failure turns the exit code non-zero.</summary>
     public void Check()
     {
-        if (Kind == ScenarioKind.KillHeavy)
+        if (Kind == ScenarioKind.FullField && FullFrameShare() < FullShare)
+            Failures.Add("the field held " + FullEnemies + " enemies and " + FullBullets + " bullets in only " + (FullFrameShare() * 100).ToString("F1") + " % of the frames");
+        if (Kind == ScenarioKind.FullField && Breaches > 0) Failures.Add(Breaches + " breaches: the full field is meant to hold");
+        if (Kind is ScenarioKind.KillHeavy or ScenarioKind.FullField)
         {
             if (Deaths == 0) Failures.Add("no enemy died: the kill accounting proved nothing");
             if (Deaths != KillsPaid) Failures.Add("kills " + Deaths + " but payments " + KillsPaid);

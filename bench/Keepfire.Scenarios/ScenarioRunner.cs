@@ -22,10 +22,11 @@ public static class ScenarioRunner
     {
         ScenarioKind.Saturation => "A",
         ScenarioKind.KillHeavy => "B",
+        ScenarioKind.FullField => "D",
         _ => "C",
     };
 
-    public static ScenarioResult Run(ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc = false, bool board = true, bool render = false)
+    public static ScenarioResult Run(ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc = false, bool board = true, bool render = false, bool profile = false)
     {
         string folder = Path.Combine(Path.GetTempPath(), "keepfire-scenario-" + Letter(kind) + "-" + Environment.ProcessId);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
@@ -33,7 +34,7 @@ public static class ScenarioRunner
         var host = new HeadlessHost(folder, Path.Combine(AppContext.BaseDirectory, "assets"), seed: Seed);
         try
         {
-            return Play(host, kind, warmupSeconds, minutes, traceAlloc, board, render);
+            return Play(host, kind, warmupSeconds, minutes, traceAlloc, board, render, profile);
         }
         finally
         {
@@ -44,7 +45,7 @@ public static class ScenarioRunner
         }
     }
 
-    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc, bool board, bool render)
+    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc, bool board, bool render, bool profile)
     {
         var engine = host.Engine;
         GameEngine.Current = engine;
@@ -96,6 +97,11 @@ public static class ScenarioRunner
         measuring = true;
         if (trace is not null) trace.Active = true;
         int pooledBefore = PooledCount();
+        if (profile)
+        {
+            result.Census = new FrameCensus();
+            engine.Profile = result.Census.Profile;
+        }
         long wallStart = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {
@@ -130,6 +136,8 @@ public static class ScenarioRunner
             if ((f + 1) % samplesEvery == 0) SamplePools(result, (f + 1) / 60.0);
         }
         measuring = false;
+        engine.Profile = null;
+        result.Census?.TakeCensus(engine);
         if (trace is not null)
         {
             trace.Active = false;

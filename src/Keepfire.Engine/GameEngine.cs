@@ -31,7 +31,10 @@ public sealed class GameEngine : IDisposable
 {
     [ThreadStatic] static GameEngine? current;
 
-    readonly SafeList<Behaviour> running = new();
+    readonly BehaviourList running = new(BehaviourList.Kind.Running);
+    readonly BehaviourList updating = new(BehaviourList.Kind.Update);
+    readonly BehaviourList lateUpdating = new(BehaviourList.Kind.LateUpdate);
+    readonly Dictionary<Type, FrameHooks> hooksByType = new();
     readonly List<Behaviour> startQueue = new();
     readonly List<Node> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
@@ -102,6 +105,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Moves everything the engine draws by this many canvas units (a brief screen shake); zero at rest.</summary>
     public System.Numerics.Vector2 ViewOffset { get; set; }
 
+    /// <summary>Nodes destroyed so far: a holder of many nodes that saw this figure unchanged knows none of them went.</summary>
+    public long NodesDestroyed { get; internal set; }
+
     /// <summary>Bumped whenever nodes are added, moved or removed; caches of tree order compare it.</summary>
     public int HierarchyVersion { get; internal set; }
 
@@ -113,11 +119,19 @@ public sealed class GameEngine : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>When set, each frame's phases are timed into it (benchmarks only).</summary>
+    public FrameProfile? Profile { get; set; }
+
     public event Action? Paused;
     public event Action? Resumed;
     public event Action? Quitting;
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
+
+    // The systems that per-object code asks for many times a frame, kept at hand.
+    internal Physics.PhysicsWorld? PhysicsSystem;
+    internal Camera.WorldCamera? CameraSystem;
+    internal World.WorldRenderer? RendererSystem;
 
     public T? GetSystem<T>() where T : class
     {
@@ -151,6 +165,8 @@ public sealed class GameEngine : IDisposable
     public void Step(float unscaledDelta)
     {
         current = this;
+        var prof = Profile;
+        long t = prof is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         Time.Advance(unscaledDelta);
 
         Input.Poll();
@@ -159,8 +175,10 @@ public sealed class GameEngine : IDisposable
             try { systems[i].OnInput(this); }
             catch (Exception ex) { Logger.Exception(ex, systems[i].GetType().Name + ".OnInput"); }
         }
+        if (prof is not null) t = prof.Mark(FramePhase.Input, t);
 
         RunStarts();
+        if (prof is not null) t = prof.Mark(FramePhase.Starts, t);
 
         if (Time.TimeScale > 0)
         {
@@ -178,12 +196,18 @@ public sealed class GameEngine : IDisposable
                 }
             }
             if (steps == 16) Time.FixedAccumulator = 0;
+            if (prof is not null) prof.FixedSteps += steps;
         }
+        if (prof is not null) t = prof.Mark(FramePhase.Physics, t);
 
         RunUpdates(late: false);
+        if (prof is not null) t = prof.Mark(FramePhase.Update, t);
         Routines.Tick();
+        if (prof is not null) t = prof.Mark(FramePhase.Routines, t);
         Tweens.Tick();
+        if (prof is not null) t = prof.Mark(FramePhase.Tweens, t);
         RunUpdates(late: true);
+        if (prof is not null) t = prof.Mark(FramePhase.LateUpdate, t);
 
         Routines.TickEndOfFrame();
         FlushDestroys();
@@ -191,11 +215,17 @@ public sealed class GameEngine : IDisposable
         Resources.FinishLoads();
         FlushDestroys();
         RunFrameEndHooks();
+        if (prof is not null) t = prof.Mark(FramePhase.EndOfFrame, t);
 
         for (int i = 0; i < systems.Count; i++)
         {
             try { systems[i].OnLayout(this); }
             catch (Exception ex) { Logger.Exception(ex, systems[i].GetType().Name + ".OnLayout"); }
+        }
+        if (prof is not null)
+        {
+            prof.Mark(FramePhase.Layout, t);
+            prof.Frames++;
         }
     }
 
@@ -252,13 +282,14 @@ public sealed class GameEngine : IDisposable
 
     void RunUpdates(bool late)
     {
-        running.BeginWalk();
+        var list = late ? lateUpdating : updating;
+        list.BeginWalk();
         try
         {
-            int n = running.Count;
+            int n = list.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = running[i];
+                var b = list[i];
                 if (b is null || !b.Started || !b.IsRunning) continue;
                 try
                 {
@@ -273,13 +304,26 @@ public sealed class GameEngine : IDisposable
         }
         finally
         {
-            running.EndWalk();
+            list.EndWalk();
         }
+    }
+
+    internal FrameHooks HooksOf(Behaviour b)
+    {
+        var type = b.GetType();
+        if (!hooksByType.TryGetValue(type, out var hooks))
+        {
+            hooks = b.FindHooks();
+            hooksByType.Add(type, hooks);
+        }
+        return hooks;
     }
 
     internal void RegisterRunning(Behaviour b)
     {
         running.Add(b);
+        if ((b.Hooks & FrameHooks.Update) != 0) updating.Add(b);
+        if ((b.Hooks & FrameHooks.LateUpdate) != 0) lateUpdating.Add(b);
         if (!b.Started && !b.StartPending)
         {
             b.StartPending = true;
@@ -287,7 +331,12 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    internal void UnregisterRunning(Behaviour b) => running.Remove(b);
+    internal void UnregisterRunning(Behaviour b)
+    {
+        running.Remove(b);
+        updating.Remove(b);
+        lateUpdating.Remove(b);
+    }
 
     /// <summary>Adds every running behaviour that passes the filter, in running order.</summary>
     public void CollectRunning(List<Behaviour> into, Func<Behaviour, bool> filter)

@@ -35,12 +35,15 @@ public sealed class WorldCamera : IEngineSystem
     /// <summary>The engine's main camera, made on first use.</summary>
     public static WorldCamera For(GameEngine engine)
     {
-        var c = engine.GetSystem<WorldCamera>();
+        var c = engine.CameraSystem;
+        if (c is not null) return c;
+        c = engine.GetSystem<WorldCamera>();
         if (c is null)
         {
             c = new WorldCamera();
             engine.AddSystem(c);
         }
+        engine.CameraSystem = c;
         return c;
     }
 

@@ -20,9 +20,15 @@ public sealed class Node
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    Quaternion worldRotation = Quaternion.Identity;
     bool worldDirty = true;
+    bool worldIsTranslation;
+    bool rotationDirty = true;
 
-    /// <summary>Bumped whenever this node's world transform may have changed; cheap change test for caches.</summary>
+    /// <summary>
+    /// Moves on whenever this node's world transform may have changed since it was last read (position,
+    /// rotation or matrix); cheap change test for caches that read the transform when they take the version.
+    /// </summary>
     public int TransformVersion { get; private set; }
 
     public string Name { get; set; }
@@ -179,6 +185,7 @@ public sealed class Node
         if (component.IsAttached) throw new InvalidOperationException("component is already attached");
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         component.Created();
         return component;
     }
@@ -232,7 +239,14 @@ public sealed class Node
         return null;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Moves on when a component is added or removed; caches of the node's components compare it.</summary>
+    internal int ComponentsVersion;
 
     // ---- transform ----
 
@@ -268,32 +282,87 @@ public sealed class Node
     {
         get
         {
-            if (worldDirty)
-            {
-                worldMatrix = parent is null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
-                worldDirty = false;
-            }
+            if (worldDirty) ComputeWorld();
             return worldMatrix;
         }
     }
 
+    // The same figures as scale × rotation × translation (× the parent's), without the products that only
+    // multiply by ones and add zeros: most nodes are unscaled and hang under anchors that only move.
+    void ComputeWorld()
+    {
+        Matrix4x4 m;
+        if (localRotation.IsIdentity) m = Matrix4x4.Identity;
+        else m = Matrix4x4.CreateFromQuaternion(localRotation);
+        if (localScale != Vector3.One) m = Matrix4x4.CreateScale(localScale) * m;
+        m.M41 = localPosition.X;
+        m.M42 = localPosition.Y;
+        m.M43 = localPosition.Z;
+        if (parent is not null)
+        {
+            var p = parent;
+            if (p.worldDirty) p.ComputeWorld();
+            if (p.worldIsTranslation)
+            {
+                m.M41 += p.worldMatrix.M41;
+                m.M42 += p.worldMatrix.M42;
+                m.M43 += p.worldMatrix.M43;
+            }
+            else m *= p.worldMatrix;
+        }
+        worldMatrix = m;
+        worldIsTranslation = IsTranslation(m);
+        worldDirty = false;
+    }
+
     public Vector3 Position
     {
-        get => WorldMatrix.Translation;
+        get
+        {
+            if (!worldDirty) return new Vector3(worldMatrix.M41, worldMatrix.M42, worldMatrix.M43);
+            // Only the position is asked (physics, movement): under a root or an anchor that only moves it is
+            // the local position moved by the parent's, the figures the whole matrix would hold.
+            if (parent is null) return localPosition;
+            var p = parent;
+            if (p.worldDirty) p.ComputeWorld();
+            if (p.worldIsTranslation)
+                return new Vector3(localPosition.X + p.worldMatrix.M41, localPosition.Y + p.worldMatrix.M42, localPosition.Z + p.worldMatrix.M43);
+            ComputeWorld();
+            return new Vector3(worldMatrix.M41, worldMatrix.M42, worldMatrix.M43);
+        }
         set
         {
             if (parent is null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
+                var p = parent;
+                if (p.worldDirty) p.ComputeWorld();
+                // Under a parent that only moves (the usual anchor), the inverse is the opposite move: the same figures, no inversion.
+                if (p.worldIsTranslation) LocalPosition = value + new Vector3(-p.worldMatrix.M41, -p.worldMatrix.M42, -p.worldMatrix.M43);
+                else
+                {
+                    Matrix4x4.Invert(p.worldMatrix, out var inv);
+                    LocalPosition = Vector3.Transform(value, inv);
+                }
             }
         }
     }
 
+    static bool IsTranslation(in Matrix4x4 m) =>
+        m.M11 == 1 && m.M22 == 1 && m.M33 == 1 && m.M44 == 1
+        && m.M12 == 0 && m.M13 == 0 && m.M14 == 0 && m.M21 == 0 && m.M23 == 0 && m.M24 == 0 && m.M31 == 0 && m.M32 == 0 && m.M34 == 0;
+
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Concatenate(localRotation, parent.Rotation);
+        get
+        {
+            if (rotationDirty)
+            {
+                worldRotation = parent is null ? localRotation : Quaternion.Concatenate(localRotation, parent.Rotation);
+                rotationDirty = false;
+            }
+            return worldRotation;
+        }
         set
         {
             if (parent is null) LocalRotation = value;
@@ -311,11 +380,15 @@ public sealed class Node
         return Vector3.Transform(world, inv);
     }
 
+    // A node whose world position and rotation are both still to compute has only such nodes below it
+    // (computing a child's computes its parent's first), so their versions moved on when it went stale and
+    // the walk stops here: an enemy walking every frame does not touch its pictures' nodes each time.
     void MarkDirty()
     {
         TransformVersion++;
-        if (worldDirty && children.Count == 0) return;
+        if (worldDirty && rotationDirty) return;
         worldDirty = true;
+        rotationDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -334,6 +407,7 @@ public sealed class Node
         for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyNow();
         var engine = Scene.Engine;
         IsDestroyed = true;
+        engine.NodesDestroyed++;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -13,6 +13,8 @@ public sealed class Body : Behaviour
     float restitution;
     internal PhysicsWorld? World;
     internal Collider? Shape;
+    internal bool SharesNode;
+    internal int Slot = -1;        // place in the world's list at the last step      // its node holds other colliders or bodies, which move with it
 
     public Vector3 Velocity { get; set; }
 

@@ -18,6 +18,10 @@ public abstract class Collider : Behaviour
     internal int Id;
     internal Body? AttachedBody;
     internal int QueryMark;
+    internal int Slot = -1;        // place in the world's list at the last step
+    internal int BoundsVersion = int.MinValue; // the node's transform version the bounds were taken at
+    internal bool Grown;           // bounds widened to cover a step's motion
+    internal int TriggerPairs, ContactPairs; // pairs of the world's tables this collider is in
 
     // Cached each step: centre in the plane, bounds (maybe grown to cover the step's motion), vertical range.
     internal Vector2 Center;
@@ -30,19 +34,41 @@ public abstract class Collider : Behaviour
     /// <summary>A floor only stops falling bodies from above; it never blocks sideways motion.</summary>
     public bool IsFloor { get; set; }
 
+    Vector3 offset;
+
     /// <summary>Offset from the node's world position; y moves the vertical centre.</summary>
-    public Vector3 Offset { get; set; }
+    public Vector3 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            BoundsVersion = int.MinValue;
+        }
+    }
+
+    float height = float.PositiveInfinity;
 
     /// <summary>Vertical extent centred on the node's y + Offset.Y; infinity (the default) is a column.</summary>
-    public float Height { get; set; } = float.PositiveInfinity;
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            IsColumn = float.IsPositiveInfinity(value);
+            BoundsVersion = int.MinValue;
+        }
+    }
 
     public abstract ShapeKind Kind { get; }
 
-    /// <summary>Half extents in x and z (a circle's are its radius).</summary>
-    internal abstract Vector2 HalfExtents { get; }
-
-    /// <summary>Circle radius, 0 for a box.</summary>
-    internal abstract float Radius0 { get; }
+    // The shape's figures as fields: the step reads them for every collider, several times.
+    internal Vector2 HalfExtents;   // in x and z (a circle's are its radius)
+    internal float Radius0;         // circle radius, 0 for a box
+    internal bool IsColumn = true;
+    internal bool IsBox;
+    internal Vector2 BoxHalf;       // a box's half extents, zero for a circle
 
     public string Tag => Node.Tag;
     public int Layer => Node.Layer;
@@ -56,12 +82,43 @@ public abstract class Collider : Behaviour
     /// <summary>The centre in world space.</summary>
     public Vector3 WorldCenter => Node.Position + Offset;
 
+    Behaviour[] handlers = Array.Empty<Behaviour>();
+    int handlersVersion = -1;
+
+    /// <summary>
+    /// The behaviours of the node that hear its triggers or contacts, in component order, kept until the
+    /// node gains or loses a component: most of a node's components (pictures, the body) hear neither.
+    /// </summary>
+    internal Behaviour[] Handlers()
+    {
+        var node = Node;
+        if (handlersVersion == node.ComponentsVersion) return handlers;
+        handlersVersion = node.ComponentsVersion;
+        var list = node.Components;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour and (ITriggerHandler or IContactHandler)) n++;
+        if (n == 0)
+        {
+            handlers = Array.Empty<Behaviour>();
+            return handlers;
+        }
+        var found = new Behaviour[n];
+        n = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b and (ITriggerHandler or IContactHandler)) found[n++] = b;
+        handlers = found;
+        return handlers;
+    }
+
     protected internal override void OnEnable() => PhysicsWorld.For(Engine).Register(this);
 
     protected internal override void OnDisable() => World?.Unregister(this);
 
     internal void RefreshBounds()
     {
+        BoundsVersion = Node.TransformVersion;
+        Grown = false;
         var p = RefreshCenter();
         var h = HalfExtents;
         MinX = p.X - h.X; MaxX = p.X + h.X;
@@ -71,52 +128,66 @@ public abstract class Collider : Behaviour
     /// <summary>Centre and vertical range only: the broad-phase bounds stay as the step began.</summary>
     internal Vector3 RefreshCenter()
     {
-        var p = Node.Position + Offset;
+        var p = Node.Position + offset;
         Center = new Vector2(p.X, p.Z);
         Center3Y = p.Y;
-        if (float.IsPositiveInfinity(Height))
+        if (IsColumn)
         {
             Bottom = float.NegativeInfinity;
             Top = float.PositiveInfinity;
         }
         else
         {
-            Bottom = p.Y - Height * 0.5f;
-            Top = p.Y + Height * 0.5f;
+            Bottom = p.Y - height * 0.5f;
+            Top = p.Y + height * 0.5f;
         }
         return p;
     }
-
-    internal bool IsColumn => float.IsPositiveInfinity(Height);
 }
 
 public sealed class CircleCollider : Collider
 {
-    float radius = 0.5f;
+    float radius;
+
+    public CircleCollider() => Radius = 0.5f;
 
     public float Radius
     {
         get => radius;
-        set => radius = value < 0 || float.IsNaN(value) ? 0 : value;
+        set
+        {
+            radius = value < 0 || float.IsNaN(value) ? 0 : value;
+            HalfExtents = new Vector2(radius, radius);
+            Radius0 = radius;
+            BoundsVersion = int.MinValue;
+        }
     }
 
     public override ShapeKind Kind => ShapeKind.Circle;
-    internal override Vector2 HalfExtents => new(radius, radius);
-    internal override float Radius0 => radius;
 }
 
 public sealed class BoxCollider : Collider
 {
-    Vector2 size = Vector2.One;
+    Vector2 size;
+
+    public BoxCollider()
+    {
+        IsBox = true;
+        Size = Vector2.One;
+    }
 
     /// <summary>Width along x and depth along z.</summary>
     public Vector2 Size
     {
         get => size;
-        set => size = Vector2.Max(value, Vector2.Zero);
+        set
+        {
+            size = Vector2.Max(value, Vector2.Zero);
+            HalfExtents = size * 0.5f;
+            BoxHalf = HalfExtents;
+            BoundsVersion = int.MinValue;
+        }
     }
 
     public override ShapeKind Kind => ShapeKind.Box;
-    internal override Vector2 HalfExtents => size * 0.5f;
-    internal override float Radius0 => 0;
 }

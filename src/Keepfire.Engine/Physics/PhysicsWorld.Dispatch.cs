@@ -57,10 +57,11 @@ public sealed partial class PhysicsWorld
     {
         var node = self.Node;
         if (node.IsDestroyed || !node.ActiveInHierarchy) return;
-        var list = node.Components;
-        for (int i = 0; i < list.Count; i++)
+        var handlers = self.Handlers();
+        for (int i = 0; i < handlers.Length; i++)
         {
-            if (list[i] is not ITriggerHandler h || list[i] is not Behaviour { IsActiveAndEnabled: true }) continue;
+            var b = handlers[i];
+            if (b is not ITriggerHandler h || !b.IsActiveAndEnabled) continue;
             try
             {
                 if (kind == EventKind.TriggerEnter) h.OnTriggerEnter(other);
@@ -69,7 +70,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception ex)
             {
-                engine.Logger.Exception(ex, list[i] + (kind == EventKind.TriggerEnter ? ".OnTriggerEnter" : kind == EventKind.TriggerStay ? ".OnTriggerStay" : ".OnTriggerExit"));
+                engine.Logger.Exception(ex, b + (kind == EventKind.TriggerEnter ? ".OnTriggerEnter" : kind == EventKind.TriggerStay ? ".OnTriggerStay" : ".OnTriggerExit"));
             }
         }
     }
@@ -78,12 +79,13 @@ public sealed partial class PhysicsWorld
     {
         var node = self.Node;
         if (node.IsDestroyed || !node.ActiveInHierarchy) return;
-        var list = node.Components;
-        for (int i = 0; i < list.Count; i++)
+        var handlers = self.Handlers();
+        for (int i = 0; i < handlers.Length; i++)
         {
-            if (list[i] is not IContactHandler h || list[i] is not Behaviour { IsActiveAndEnabled: true }) continue;
+            var b = handlers[i];
+            if (b is not IContactHandler h || !b.IsActiveAndEnabled) continue;
             try { h.OnContactEnter(in contact); }
-            catch (Exception ex) { engine.Logger.Exception(ex, list[i] + ".OnContactEnter"); }
+            catch (Exception ex) { engine.Logger.Exception(ex, b + ".OnContactEnter"); }
         }
     }
 }

@@ -34,6 +34,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         public bool Entered;
     }
 
+    struct FoundPair
+    {
+        public Collider A, B;
+    }
+
     struct ContactPair
     {
         public Collider A, B;
@@ -43,12 +48,20 @@ public sealed partial class PhysicsWorld : IEngineSystem
     readonly GameEngine engine;
     readonly List<Collider> colliders = new();
     readonly List<Body> bodies = new();
-    readonly List<Collider> floors = new();
+    readonly ColliderBuffer floors = new();
     readonly SpatialGrid.Marks marks = new();
     readonly SpatialGrid still;    // solid colliders that do not move during the step
-    readonly SpatialGrid all;      // every collider where the step left it, for triggers
-    readonly List<Collider>[] movingByLayer = new List<Collider>[32];
-    readonly List<Collider> candidates = new();
+    readonly SpatialGrid triggerGrid; // the triggers where the step left them
+    readonly ColliderBuffer triggers = new();
+    readonly ColliderBuffer gridTriggers = new();  // what the trigger grid holds, and their bounds then
+    readonly List<Vector4> gridBounds = new();
+    readonly ColliderBuffer movers = new();    // colliders a body moves this step
+    FoundPair[] pairsFound = new FoundPair[64];  // trigger overlaps found this step
+    long[] keys = new long[64];                // their trigger slot << 32 | other slot, sorted
+    int found;
+    bool hierarchyMoved;
+    readonly ColliderBuffer[] movingByLayer = new ColliderBuffer[32];
+    readonly ColliderBuffer candidates = new();
     readonly uint[] layerMasks = new uint[32];
     readonly string?[] layerNames = new string?[32];
     readonly Dictionary<long, TriggerPair> triggerPairs = new();
@@ -59,13 +72,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
     int nextId = 1;
     int stamp;
     bool dispatching;
+    bool stillBuilt;
+    uint movingLayers;
 
     PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
         still = new SpatialGrid(marks);
-        all = new SpatialGrid(marks);
-        for (int i = 0; i < 32; i++) movingByLayer[i] = new List<Collider>();
+        // Built once while the triggers stand still and asked by every collider each step: wide triggers
+        // (the strips beside the lanes) go into their cells rather than onto the list every query checks.
+        triggerGrid = new SpatialGrid(marks, maxSpan: 64);
+        for (int i = 0; i < 32; i++) movingByLayer[i] = new ColliderBuffer();
         Array.Fill(layerMasks, uint.MaxValue);
         layerNames[0] = "Default";
     }
@@ -73,12 +90,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>The physics of an engine, created and joined to its frame on first use.</summary>
     public static PhysicsWorld For(GameEngine engine)
     {
-        var w = engine.GetSystem<PhysicsWorld>();
+        var w = engine.PhysicsSystem;
+        if (w is not null) return w;
+        w = engine.GetSystem<PhysicsWorld>();
         if (w is null)
         {
             w = new PhysicsWorld(engine);
             engine.AddSystem(w);
         }
+        engine.PhysicsSystem = w;
         return w;
     }
 
@@ -141,24 +161,38 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (c.World != this) return;
         c.World = null;
-        colliders.Remove(c);
+        RemoveSame(colliders, c, c.Slot);
         if (!c.Node.IsDestroyed) Relink(c.Node);
         else if (c.AttachedBody is { } b && b.Shape == c) b.Shape = null;
         c.AttachedBody = null;
 
-        // Pairs of this collider end now; the other side hears the exit at once.
-        scratchKeys.Clear();
-        foreach (var kv in triggerPairs)
-            if (kv.Value.A == c || kv.Value.B == c) scratchKeys.Add(kv.Key);
-        for (int k = 0; k < scratchKeys.Count; k++)
+        // Pairs of this collider end now; the other side hears the exit at once. (Most colliders that go, such
+        // as a spent bullet, are in no pair: the tables are walked only for one that is.)
+        if (c.TriggerPairs > 0)
         {
-            triggerPairs.Remove(scratchKeys[k], out var pair);
-            if (pair.Entered) events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = pair.A, B = pair.B, Key = scratchKeys[k] });
+            scratchKeys.Clear();
+            foreach (var kv in triggerPairs)
+                if (kv.Value.A == c || kv.Value.B == c) scratchKeys.Add(kv.Key);
+            for (int k = 0; k < scratchKeys.Count; k++)
+            {
+                triggerPairs.Remove(scratchKeys[k], out var pair);
+                pair.A.TriggerPairs--;
+                pair.B.TriggerPairs--;
+                if (pair.Entered) events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = pair.A, B = pair.B, Key = scratchKeys[k] });
+            }
         }
-        scratchKeys.Clear();
-        foreach (var kv in contactPairs)
-            if (kv.Value.A == c || kv.Value.B == c) scratchKeys.Add(kv.Key);
-        for (int k = 0; k < scratchKeys.Count; k++) contactPairs.Remove(scratchKeys[k]);
+        if (c.ContactPairs > 0)
+        {
+            scratchKeys.Clear();
+            foreach (var kv in contactPairs)
+                if (kv.Value.A == c || kv.Value.B == c) scratchKeys.Add(kv.Key);
+            for (int k = 0; k < scratchKeys.Count; k++)
+            {
+                contactPairs.Remove(scratchKeys[k], out var pair);
+                pair.A.ContactPairs--;
+                pair.B.ContactPairs--;
+            }
+        }
         if (!dispatching) Dispatch();
     }
 
@@ -174,9 +208,26 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (b.World != this) return;
         b.World = null;
-        bodies.Remove(b);
+        RemoveSame(bodies, b, b.Slot);
         if (b.Shape is { } s) s.AttachedBody = null;
         b.Shape = null;
+    }
+
+    // By reference, looking down from the slot the last step gave it: since then items were only appended or
+    // removed, so it stands at that slot or below (List.Remove would compare with Equals from the start).
+    static void RemoveSame<T>(List<T> list, T item, int hint) where T : class
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        int i = -1;
+        for (int k = Math.Min(hint, span.Length - 1); k >= 0; k--)
+            if (ReferenceEquals(span[k], item)) { i = k; break; }
+        if (i < 0)
+        {
+            // Added since the last step: from the end.
+            for (int k = span.Length - 1; k > hint && k >= 0; k--)
+                if (ReferenceEquals(span[k], item)) { i = k; break; }
+        }
+        if (i >= 0) list.RemoveAt(i);
     }
 
     /// <summary>A body moves with the first registered collider of its node.</summary>
@@ -196,6 +247,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         if (body is not null) body.Shape = shape;
         if (shape is not null) shape.AttachedBody = body;
+        // A body whose node holds other colliders or bodies moves more than its own shape.
+        int colliders = 0, bodies = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Body { World: not null }) bodies++;
+            else if (list[i] is Collider { World: not null }) colliders++;
+        }
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Body { World: not null } b) b.SharesNode = colliders > 1 || bodies > 1;
     }
 
     static long PairKey(Collider a, Collider b) =>
@@ -210,43 +270,54 @@ public sealed partial class PhysicsWorld : IEngineSystem
         stamp++;
 
         // Still colliders go into a grid; moving ones are kept by layer with bounds that cover the step.
+        // A collider whose node has not moved since its bounds were taken keeps them.
+        // A collider that no body moves is where the step will leave it, so it asks the grid of triggers
+        // now, while it is at hand; the answers stand if that grid proves to be this step's too (below).
         floors.Clear();
         still.Clear();
-        for (int i = 0; i < 32; i++) movingByLayer[i].Clear();
+        stillBuilt = false;
+        triggers.Clear();
+        movers.Clear();
+        found = 0;
+        hierarchyMoved = false;
+        bool early = gridTriggers.Count > 0;
+        for (uint m = movingLayers; m != 0; m &= m - 1) movingByLayer[System.Numerics.BitOperations.TrailingZeroCount(m)].Clear();
+        movingLayers = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.RefreshBounds();
+            c.Slot = i;
+            if (c.Grown || c.Node.TransformVersion != c.BoundsVersion) c.RefreshBounds();
+            if (c.IsTrigger) triggers.Add(c);
+            var body = c.AttachedBody;
+            bool moving = body is { IsKinematic: false };
+            if (moving) movers.Add(c);
+            else if (early) QueryTriggers(c);
             if (c.IsFloor) { floors.Add(c); continue; }
             if (c.IsTrigger) continue;
-            if (c.AttachedBody is { IsKinematic: false } b)
+            if (moving && body is { } b)
             {
                 var v = b.Velocity;
                 if (b.UseGravity) v += Gravity * dt;
                 float reach = v.Length() * dt;
                 c.MinX -= reach; c.MaxX += reach;
                 c.MinZ -= reach; c.MaxZ += reach;
+                c.Grown = true;
                 movingByLayer[c.Node.Layer & 31].Add(c);
+                movingLayers |= 1u << (c.Node.Layer & 31);
             }
             else still.Add(c);
         }
-        still.Build();
+        // The grid of still colliders is built when the first body sweeps through it (none may move).
 
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            b.Slot = i;
             if (!b.IsKinematic) Move(b, dt);
         }
 
-        all.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            c.RefreshBounds();
-            all.Add(c);
-        }
-        all.Build();
-        FindTriggers();
+        FindTriggers(early);
         PruneContacts();
         Dispatch();
     }
@@ -255,11 +326,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
     void GatherObstacles(int layer, float minX, float maxX, float minZ, float maxZ)
     {
         candidates.Clear();
-        still.Query(minX, maxX, minZ, maxZ, candidates);
-        uint mask = layerMasks[layer & 31];
-        for (int l = 0; l < 32; l++)
+        if (!stillBuilt)
         {
-            if (((mask >> l) & 1) == 0) continue;
+            still.Build();
+            stillBuilt = true;
+        }
+        still.Query(minX, maxX, minZ, maxZ, candidates);
+        // Only the layers that have moving colliders this step and that this layer meets.
+        uint mask = layerMasks[layer & 31] & movingLayers;
+        while (mask != 0)
+        {
+            int l = System.Numerics.BitOperations.TrailingZeroCount(mask);
+            mask &= mask - 1;
             var list = movingByLayer[l];
             for (int i = 0; i < list.Count; i++)
             {
@@ -273,6 +351,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     void Move(Body b, float dt)
     {
         var node = b.Node;
+        // Colliders below the body's node, or beside its shape, move with it: their early answers are void.
+        if (node.ChildCount > 0 || b.SharesNode) hierarchyMoved = true;
         var v = b.Velocity;
         if (b.UseGravity) v += Gravity * dt;
         var pos = node.Position;
@@ -351,7 +431,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                     if (f.Node == node || !LayersCollide(node.Layer, f.Node.Layer)) continue;
                     float top = f.IsColumn ? f.Center3Y : f.Top;
                     if (bottom + Skin < top || bottom + dy > top || top <= landed) continue;
-                    if (!Shapes.Overlap(f, p, c.Kind == ShapeKind.Box ? c.HalfExtents : Vector2.Zero, c.Radius0)) continue;
+                    if (!Shapes.Overlap(f, p, c.BoxHalf, c.Radius0)) continue;
                     landed = top;
                     floor = f;
                 }
@@ -383,6 +463,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (exists) return;
         pair.A = a;
         pair.B = b;
+        a.ContactPairs++;
+        b.ContactPairs++;
         events.Add(new PhysicsEvent { Kind = EventKind.Contact, A = a, B = b, Key = key, Point = point, Normal = normal, Velocity = velocity });
     }
 
@@ -396,7 +478,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (pair.Stamp == stamp) continue;
             if (!StillTouching(pair.A, pair.B)) scratchKeys.Add(kv.Key);
         }
-        for (int i = 0; i < scratchKeys.Count; i++) contactPairs.Remove(scratchKeys[i]);
+        for (int i = 0; i < scratchKeys.Count; i++)
+        {
+            contactPairs.Remove(scratchKeys[i], out var pair);
+            pair.A.ContactPairs--;
+            pair.B.ContactPairs--;
+        }
     }
 
     static bool StillTouching(Collider a, Collider b)
@@ -405,45 +492,130 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             float bottom = a.IsColumn ? a.Center3Y : a.Bottom;
             float top = b.IsColumn ? b.Center3Y : b.Top;
-            return MathF.Abs(bottom - top) <= Skin * 10 && Shapes.Overlap(b, a.Center, a.Kind == ShapeKind.Box ? a.HalfExtents : Vector2.Zero, a.Radius0);
+            return MathF.Abs(bottom - top) <= Skin * 10 && Shapes.Overlap(b, a.Center, a.BoxHalf, a.Radius0);
         }
         return Shapes.VerticalOverlap(a, b) && Shapes.Separation(a, b) <= Skin;
     }
 
-    void FindTriggers()
+    /// <summary>
+    /// The overlaps of every trigger with every other collider (a pair of triggers once, from its lower id),
+    /// taken in the order of the colliders: by trigger, then by the other collider. Each collider asks the
+    /// grid of triggers, which is kept from step to step while the triggers stand still. The colliders no
+    /// body moved asked already, in the first look of the step; when the grid was kept and nothing moved
+    /// colliders other than the bodies' own shapes, only the bodies' shapes ask now.
+    /// </summary>
+    void FindTriggers(bool early)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        if (triggers.Count > 0)
         {
-            var a = colliders[i];
-            if (!a.IsTrigger) continue;
-            candidates.Clear();
-            all.Query(a.MinX, a.MaxX, a.MinZ, a.MaxZ, candidates);
-            for (int j = 0; j < candidates.Count; j++)
+            // Bounds where the step left them: only what moved is taken again (the next step's first
+            // look takes them when no trigger needs them now).
+            for (int i = 0; i < triggers.Count; i++)
             {
-                var b = candidates[j];
-                if (b == a || a.Node == b.Node) continue;
-                if (b.IsTrigger && b.Id < a.Id) continue; // a pair of triggers is taken from its lower id
-                if (!LayersCollide(a.Node.Layer, b.Node.Layer) || !Shapes.Overlap(a, b)) continue;
-                long key = PairKey(a, b);
-                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool exists);
-                pair.Stamp = stamp;
-                if (!exists)
-                {
-                    // Keep the pair in id order so callbacks come in a stable order.
-                    if (a.Id < b.Id) { pair.A = a; pair.B = b; }
-                    else { pair.A = b; pair.B = a; }
-                    events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = pair.A, B = pair.B, Key = key });
-                }
-                else events.Add(new PhysicsEvent { Kind = EventKind.TriggerStay, A = pair.A, B = pair.B, Key = key });
+                var t = triggers[i];
+                if (t.Grown || t.Node.TransformVersion != t.BoundsVersion) t.RefreshBounds();
             }
+            bool kept = EnsureTriggerGrid();
+            if (early && kept && !hierarchyMoved)
+            {
+                for (int i = 0; i < movers.Count; i++)
+                {
+                    var m = movers[i];
+                    if (m.Grown || m.Node.TransformVersion != m.BoundsVersion) m.RefreshBounds();
+                    QueryTriggers(m);
+                }
+            }
+            else
+            {
+                found = 0;
+                for (int i = 0; i < colliders.Count; i++)
+                {
+                    var b = colliders[i];
+                    if (b.Grown || b.Node.TransformVersion != b.BoundsVersion) b.RefreshBounds();
+                    QueryTriggers(b);
+                }
+            }
+            if (keys.Length < found) keys = new long[Math.Max(found, keys.Length * 2)];
+            for (int i = 0; i < found; i++) keys[i] = ((long)pairsFound[i].A.Slot << 32) | (uint)pairsFound[i].B.Slot;
+            keys.AsSpan(0, found).Sort();
         }
+        else
+        {
+            // The early answers came from triggers that are gone.
+            found = 0;
+            EnsureTriggerGrid();
+        }
+        // The pairs are read through the keys below; the found list lets its colliders go.
+        Array.Clear(pairsFound, 0, found);
+        for (int i = 0; i < found; i++)
+        {
+            var a = colliders[(int)(keys[i] >> 32)];
+            var b = colliders[(int)(keys[i] & 0xFFFFFFFF)];
+            long key = PairKey(a, b);
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool exists);
+            pair.Stamp = stamp;
+            if (!exists)
+            {
+                // Keep the pair in id order so callbacks come in a stable order.
+                if (a.Id < b.Id) { pair.A = a; pair.B = b; }
+                else { pair.A = b; pair.B = a; }
+                a.TriggerPairs++;
+                b.TriggerPairs++;
+                events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = pair.A, B = pair.B, Key = key });
+            }
+            else events.Add(new PhysicsEvent { Kind = EventKind.TriggerStay, A = pair.A, B = pair.B, Key = key });
+        }
+        if (triggerPairs.Count == 0) return;
         scratchKeys.Clear();
         foreach (var kv in triggerPairs)
             if (kv.Value.Stamp != stamp) scratchKeys.Add(kv.Key);
         for (int i = 0; i < scratchKeys.Count; i++)
         {
             triggerPairs.Remove(scratchKeys[i], out var pair);
+            pair.A.TriggerPairs--;
+            pair.B.TriggerPairs--;
             if (pair.Entered) events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = pair.A, B = pair.B, Key = scratchKeys[i] });
         }
+    }
+
+    /// <summary>The triggers <paramref name="b"/> overlaps (by the rules of a pair), added to the pairs found.</summary>
+    void QueryTriggers(Collider b)
+    {
+        candidates.Clear();
+        triggerGrid.Query(b.MinX, b.MaxX, b.MinZ, b.MaxZ, candidates);
+        for (int j = 0; j < candidates.Count; j++)
+        {
+            var a = candidates[j];
+            if (b == a || a.Node == b.Node) continue;
+            if (b.IsTrigger && b.Id < a.Id) continue; // a pair of triggers is taken from its lower id
+            if (!LayersCollide(a.Node.Layer, b.Node.Layer) || !Shapes.Overlap(a, b)) continue;
+            if (found == pairsFound.Length) Array.Resize(ref pairsFound, pairsFound.Length * 2);
+            pairsFound[found++] = new FoundPair { A = a, B = b };
+        }
+    }
+
+    // The grid of triggers is built again only when a trigger came, went or moved; true when it was kept.
+    bool EnsureTriggerGrid()
+    {
+        bool same = gridTriggers.Count == triggers.Count;
+        for (int i = 0; same && i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            var was = gridBounds[i];
+            same = gridTriggers[i] == t && was.X == t.MinX && was.Y == t.MaxX && was.Z == t.MinZ && was.W == t.MaxZ;
+        }
+        if (same) return true;
+        triggerGrid.Clear();
+        gridTriggers.Clear();
+        gridBounds.Clear();
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            triggerGrid.Add(t);
+            gridTriggers.Add(t);
+            gridBounds.Add(new Vector4(t.MinX, t.MaxX, t.MinZ, t.MaxZ));
+        }
+        triggerGrid.Build();
+        return false;
     }
 }

@@ -102,7 +102,7 @@ internal static class Shapes
     /// <summary>The pair as one rounded box around b: half extents and radius.</summary>
     public static void Combine(Collider a, Collider b, out Vector2 half, out float radius)
     {
-        half = (a.Kind == ShapeKind.Box ? a.HalfExtents : Vector2.Zero) + (b.Kind == ShapeKind.Box ? b.HalfExtents : Vector2.Zero);
+        half = a.BoxHalf + b.BoxHalf;
         radius = a.Radius0 + b.Radius0;
     }
 
@@ -121,7 +121,7 @@ internal static class Shapes
     /// <summary>Does a shape at <paramref name="center"/> overlap collider <paramref name="c"/> in the plane?</summary>
     public static bool Overlap(Collider c, Vector2 center, Vector2 boxHalf, float circleRadius)
     {
-        var half = (c.Kind == ShapeKind.Box ? c.HalfExtents : Vector2.Zero) + boxHalf;
+        var half = c.BoxHalf + boxHalf;
         return Distance(center - c.Center, half, c.Radius0 + circleRadius) <= 0;
     }
 
@@ -140,7 +140,7 @@ internal static class Shapes
         {
             if (!ray.IntersectHorizontalPlane(center3.Y, out distance) || distance > maxDistance) return false;
             var hit = o + dir * distance;
-            if (Distance(new Vector2(hit.X, hit.Z) - new Vector2(center3.X, center3.Z), c.Kind == ShapeKind.Box ? c.HalfExtents : Vector2.Zero, c.Radius0) > 0)
+            if (Distance(new Vector2(hit.X, hit.Z) - new Vector2(center3.X, center3.Z), c.BoxHalf, c.Radius0) > 0)
                 return false;
             normal = dir.Y < 0 ? Vector3.UnitY : -Vector3.UnitY;
             return true;
@@ -163,7 +163,7 @@ internal static class Shapes
         }
         var p2 = new Vector2(o.X - center3.X, o.Z - center3.Z);
         var d2 = new Vector2(dir.X, dir.Z);
-        if (c.Kind == ShapeKind.Box)
+        if (c.IsBox)
         {
             var h = c.HalfExtents;
             if (!Slab3(p2.X, d2.X, h.X, ref tEnter, ref tExit, ref n, Vector3.UnitX)) return false;

@@ -1,27 +1,45 @@
 namespace Keepfire.Engine.Physics;
 
 /// <summary>
-/// A hashed uniform grid over the ground plane, rebuilt each time it is used (counting sort, no
-/// allocation once warm). A collider goes into every cell its bounds touch; one wider than
-/// <see cref="MaxSpan"/> cells a side is kept on a short list that every query checks.
+/// A hashed uniform grid over the ground plane, built from the colliders added since the last
+/// <see cref="Clear"/> (counting sort over the buckets in use, no allocation once warm). A collider goes
+/// into every cell its bounds touch; one wider than the grid's span limit a side is kept on a short list
+/// that every query checks.
 /// </summary>
 internal sealed class SpatialGrid
 {
     public const float CellSize = 16f;
     const int Buckets = 2048; // power of two
-    const int MaxSpan = 24;
+    public const int DefaultMaxSpan = 24;
+
+    // The cell size is a power of two, so this product is the quotient to the last bit.
+    const float PerCell = 1f / CellSize;
 
     /// <summary>Query marks, shared by every grid of a world so a mark is never stale.</summary>
     public sealed class Marks { public int Current; }
 
     readonly Marks marks;
+    readonly int maxSpan;
+    // Per bucket: its range of entries, and the next free entry while building. Only the buckets the
+    // last build touched are non-empty, and only they are reset, so a build costs the colliders it holds,
+    // not the size of the table.
     readonly int[] counts = new int[Buckets];
-    readonly int[] starts = new int[Buckets + 1];
-    readonly List<Collider> items = new();
-    readonly List<Collider> large = new();
-    Collider[] entries = new Collider[256];
+    readonly int[] starts = new int[Buckets];
+    readonly int[] ends = new int[Buckets];
+    readonly List<int> touched = new();
+    readonly ColliderBuffer items = new();
+    readonly ColliderBuffer large = new();
+    ColliderRef[] entries = new ColliderRef[256];
+    // Each item's cell range, from the counting pass to the filling pass (x0 = int.MinValue: a large one).
+    (int X0, int X1, int Z0, int Z1)[] spans = new (int, int, int, int)[64];
 
-    public SpatialGrid(Marks marks) => this.marks = marks;
+    /// <param name="maxSpan">Cells a side beyond which a collider goes on the list every query checks
+    /// (a grid built once and asked often takes wide colliders into its cells).</param>
+    public SpatialGrid(Marks marks, int maxSpan = DefaultMaxSpan)
+    {
+        this.marks = marks;
+        this.maxSpan = maxSpan;
+    }
 
     public int Count => items.Count;
 
@@ -35,7 +53,7 @@ internal sealed class SpatialGrid
 
     static int Cell(float v)
     {
-        float f = MathF.Floor(v / CellSize);
+        float f = MathF.Floor(v * PerCell);
         return f < -1_000_000 ? -1_000_000 : f > 1_000_000 ? 1_000_000 : (int)f;
     }
 
@@ -43,45 +61,62 @@ internal sealed class SpatialGrid
 
     public void Build()
     {
-        Array.Clear(counts);
+        for (int i = 0; i < touched.Count; i++)
+        {
+            int b = touched[i];
+            counts[b] = 0;
+            starts[b] = 0;
+            ends[b] = 0;
+        }
+        touched.Clear();
         large.Clear();
         int total = 0;
-        for (int i = 0; i < items.Count; i++)
+        int n = items.Count;
+        if (spans.Length < n) spans = new (int, int, int, int)[Math.Max(n, spans.Length * 2)];
+        for (int i = 0; i < n; i++)
         {
             var c = items[i];
             int x0 = Cell(c.MinX), x1 = Cell(c.MaxX), z0 = Cell(c.MinZ), z1 = Cell(c.MaxZ);
-            if (x1 - x0 >= MaxSpan || z1 - z0 >= MaxSpan)
+            if (x1 - x0 >= maxSpan || z1 - z0 >= maxSpan)
             {
+                spans[i].X0 = int.MinValue;
                 large.Add(c);
                 continue;
             }
+            spans[i] = (x0, x1, z0, z1);
             for (int cz = z0; cz <= z1; cz++)
                 for (int cx = x0; cx <= x1; cx++)
                 {
-                    counts[Hash(cx, cz)]++;
+                    int h = Hash(cx, cz);
+                    if (counts[h]++ == 0) touched.Add(h);
                     total++;
                 }
         }
-        if (entries.Length < total) entries = new Collider[Math.Max(total, entries.Length * 2)];
-        starts[0] = 0;
-        for (int b = 0; b < Buckets; b++)
+        if (total == 0) return;
+        if (entries.Length < total) entries = new ColliderRef[Math.Max(total, entries.Length * 2)];
+        int at = 0;
+        for (int i = 0; i < touched.Count; i++)
         {
-            starts[b + 1] = starts[b] + counts[b];
+            int b = touched[i];
+            starts[b] = at;
+            at += counts[b];
+            ends[b] = at;
             counts[b] = starts[b]; // from here on: the next free slot of the bucket
         }
-        for (int i = 0; i < items.Count; i++)
+        var e = entries;
+        for (int i = 0; i < n; i++)
         {
+            var (x0, x1, z0, z1) = spans[i];
+            if (x0 == int.MinValue) continue;
             var c = items[i];
-            int x0 = Cell(c.MinX), x1 = Cell(c.MaxX), z0 = Cell(c.MinZ), z1 = Cell(c.MaxZ);
-            if (x1 - x0 >= MaxSpan || z1 - z0 >= MaxSpan) continue;
             for (int cz = z0; cz <= z1; cz++)
                 for (int cx = x0; cx <= x1; cx++)
-                    entries[counts[Hash(cx, cz)]++] = c;
+                    e[counts[Hash(cx, cz)]++].C = c;
         }
     }
 
     /// <summary>Adds every collider whose bounds overlap the box to <paramref name="results"/>, each once.</summary>
-    public void Query(float minX, float maxX, float minZ, float maxZ, List<Collider> results)
+    public void Query(float minX, float maxX, float minZ, float maxZ, ColliderBuffer results)
     {
         int mark = ++marks.Current;
         int x0 = Cell(minX), x1 = Cell(maxX), z0 = Cell(minZ), z1 = Cell(maxZ);
@@ -91,21 +126,52 @@ internal sealed class SpatialGrid
             for (int i = 0; i < items.Count; i++) Take(items[i], mark, minX, maxX, minZ, maxZ, results);
             return;
         }
+        var e = entries;
         for (int cz = z0; cz <= z1; cz++)
             for (int cx = x0; cx <= x1; cx++)
             {
                 int h = Hash(cx, cz);
-                for (int k = starts[h], end = starts[h + 1]; k < end; k++)
-                    Take(entries[k], mark, minX, maxX, minZ, maxZ, results);
+                for (int k = starts[h], end = ends[h]; k < end; k++)
+                    Take(e[k].C, mark, minX, maxX, minZ, maxZ, results);
             }
         for (int i = 0; i < large.Count; i++) Take(large[i], mark, minX, maxX, minZ, maxZ, results);
     }
 
-    static void Take(Collider c, int mark, float minX, float maxX, float minZ, float maxZ, List<Collider> results)
+    static void Take(Collider c, int mark, float minX, float maxX, float minZ, float maxZ, ColliderBuffer results)
     {
         if (c.QueryMark == mark) return;
         c.QueryMark = mark;
         if (c.MaxX < minX || c.MinX > maxX || c.MaxZ < minZ || c.MinZ > maxZ) return;
         results.Add(c);
+    }
+}
+
+/// <summary>A collider in an array of structs: storing it needs no check of the array's element type.</summary>
+internal struct ColliderRef
+{
+    public Collider C;
+}
+
+/// <summary>A growable list of colliders for the step's scratch work, without a type check per store.</summary>
+internal sealed class ColliderBuffer
+{
+    ColliderRef[] items = new ColliderRef[16];
+    int count;
+
+    public int Count => count;
+
+    public Collider this[int index] => items[index].C;
+
+    public void Add(Collider c)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++].C = c;
+    }
+
+    public void Clear()
+    {
+        // Mostly a handful: a loop beats a call to clear the array.
+        for (int i = 0; i < count; i++) items[i].C = null!;
+        count = 0;
     }
 }

@@ -7,6 +7,7 @@ namespace Keepfire.Engine.World;
 /// <summary>
 /// A short fading trail behind a moving node (a bullet): the node's positions over the last
 /// <see cref="Duration"/> seconds of scaled time, drawn as a strip that thins and fades towards its tail.
+/// The positions are taken when the trail is drawn, so a frame that is not drawn (headless) costs nothing.
 /// </summary>
 public sealed class Trail : WorldDrawable
 {
@@ -32,7 +33,8 @@ public sealed class Trail : WorldDrawable
         base.OnEnable();
     }
 
-    protected internal override void LateUpdate()
+    // The newest point, once a drawn frame; older points than the trail lasts fall off the tail.
+    void Sample()
     {
         double now = Time.Time;
         var p = Anchor;
@@ -52,6 +54,7 @@ public sealed class Trail : WorldDrawable
 
     internal override void Draw(WorldCamera camera, IWorldCanvas canvas)
     {
+        Sample();
         if (count < 2) return;
         for (int i = 0; i < count - 1; i++)
         {

@@ -42,13 +42,16 @@ public sealed class WorldRenderer : IRenderPass, IEngineSystem
 
     public static WorldRenderer For(GameEngine engine)
     {
-        var r = engine.GetSystem<WorldRenderer>();
+        var r = engine.RendererSystem;
+        if (r is not null) return r;
+        r = engine.GetSystem<WorldRenderer>();
         if (r is null)
         {
             r = new WorldRenderer(engine);
             engine.AddSystem(r);
             engine.AddRenderPass(r);
         }
+        engine.RendererSystem = r;
         return r;
     }
 

@@ -78,7 +78,9 @@ public sealed class Bullet : Behaviour, IReusableObject, IContactHandler, IShot
 
     protected override void Update()
     {
-        var mode = Mode;
+        // The hub once a frame: a few hundred bullets ask.
+        var game = Client.Ins?.Game;
+        var mode = game?.Mode ?? GameMode.Normal;
         float z = Node.Position.Z;
         if (mode == GameMode.Normal && (z > FieldLayout.BulletMaxZ || z < FieldLayout.BulletMinZ)
             || mode == GameMode.Secret && (z > FieldLayout.SecretBulletMaxZ || z < FieldLayout.SecretBulletMinZ))
@@ -86,7 +88,7 @@ public sealed class Bullet : Behaviour, IReusableObject, IContactHandler, IShot
             Remove();
             return;
         }
-        bool show = (Client.Ins?.Game?.DoubleSpeedTime ?? 0) > 0;
+        bool show = (game?.DoubleSpeedTime ?? 0) > 0;
         if (traEffect is not null && show != trailShown)
         {
             trailShown = show;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keepfire.Engine.Core;
 using Keepfire.Engine.Physics;
 
 namespace Keepfire.Engine.Tests.Physics;
@@ -103,5 +104,78 @@ public sealed class TriggerTests
         enemy.Position = new Vector3(0, 5, -62);
         t.Host.StepFrames(2);
         Assert.Equal(new[] { "endline:enter:enemy", "endline:stay:enemy" }, lines);
+    }
+
+    // What a step moves reaches a trigger in that step, however it is carried; the grid of triggers is kept
+    // between steps and the colliders no body moves answer early, so each way of moving is its own case.
+    [Theory]
+    [InlineData("the body's shape")]
+    [InlineData("a collider below the body")]
+    [InlineData("a collider beside the shape")]
+    [InlineData("a trigger moved by code")]
+    [InlineData("a trigger with a body")]
+    public void What_moves_into_a_trigger_is_heard_in_the_step_it_arrives(string carried)
+    {
+        using var t = new TestEngine();
+        t.Engine.Time.FixedDeltaTime = 1f / 60f;
+        var lines = new List<string>();
+        // Something standing still, so the grid of triggers is kept from the first steps on.
+        PhysicsKit.Box("cell", new Vector3(0, 0, 100), new Vector2(4, 4), trigger: true).Log(lines);
+        var zone = PhysicsKit.Box("zone", new Vector3(20, 0, 0), new Vector2(4, 4), trigger: true);
+        zone.Log(lines);
+        switch (carried)
+        {
+            case "the body's shape":
+                PhysicsKit.Bullet("thing", Vector3.Zero, new Vector3(60, 0, 0));
+                break;
+            case "a collider below the body":
+                var carrier = new Node("carrier");
+                carrier.AddComponent(new Body { Velocity = new Vector3(60, 0, 0) });
+                new Node("thing", carrier).AddComponent(new CircleCollider { Radius = 0.5f });
+                break;
+            case "a collider beside the shape":
+                // The shape flies far from the zone; the box beside it on the same node is what arrives.
+                var shaped = PhysicsKit.Bullet("thing", new Vector3(0, 0, 50), new Vector3(60, 0, 0));
+                shaped.Node.AddComponent(new BoxCollider { Size = new Vector2(1, 1), Offset = new Vector3(0, 0, -50) });
+                break;
+            case "a trigger moved by code":
+                PhysicsKit.Circle("thing", Vector3.Zero, 0.5f);
+                zone.Position = new Vector3(-20, 0, 0);
+                break;
+            case "a trigger with a body":
+                PhysicsKit.Circle("thing", new Vector3(20, 0, 0), 0.5f);
+                zone.Position = new Vector3(0, 0, 0);
+                zone.AddComponent(new Body { Velocity = new Vector3(60, 0, 0) });
+                break;
+        }
+        int arrived = -1;
+        for (int step = 1; step <= 30 && arrived < 0; step++)
+        {
+            if (carried == "a trigger moved by code") zone.Position = new Vector3(-20 + step, 0, 0);
+            t.Host.Step(1f / 60f);
+            if (lines.Contains("zone:enter:thing")) arrived = step;
+        }
+        // One unit a step; the shapes (2 and 0.5 from their centres) touch from 17.5 units on.
+        Assert.Equal(18, arrived);
+        Assert.DoesNotContain(lines, l => l.StartsWith("cell:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Trigger_callbacks_come_by_trigger_then_by_the_other_collider_in_the_order_they_joined()
+    {
+        using var t = new TestEngine();
+        var lines = new List<string>();
+        var first = PhysicsKit.Box("t1", Vector3.Zero, new Vector2(10, 10), trigger: true);
+        PhysicsKit.Circle("c2", new Vector3(1, 0, 0), 1).Log(lines);
+        var third = PhysicsKit.Box("t3", new Vector3(-1, 0, 0), new Vector2(10, 10), trigger: true);
+        PhysicsKit.Circle("c4", new Vector3(0, 0, 1), 1).Log(lines);
+        first.Log(lines);
+        third.Log(lines);
+        t.Host.Step(0.02f);
+        Assert.Equal(new[]
+        {
+            "t1:enter:c2", "c2:enter:t1", "t1:enter:t3", "t3:enter:t1", "t1:enter:c4", "c4:enter:t1",
+            "c2:enter:t3", "t3:enter:c2", "t3:enter:c4", "c4:enter:t3",
+        }, lines);
     }
 }

@@ -145,6 +145,9 @@ public sealed class SubPool
     /// <summary>Every copy in the order made.</summary>
     public readonly List<Node> goList = new();
 
+    // The engine's count of destroyed nodes at the last whole walk of the list.
+    long destroyedSeen = -1;
+
     /// <summary>
     /// Reuses the last idle copy in the order made, or makes one; then, in this order: activate, move under
     /// <paramref name="parent"/> keeping its world placement, take the world position and rotation of
@@ -153,17 +156,33 @@ public sealed class SubPool
     public Node Spawn(Node? parent, Node? pos)
     {
         Node? go = null;
-        for (int i = 0; i < goList.Count; i++)
+        long destroyed = owner.Engine.NodesDestroyed;
+        if (destroyed != destroyedSeen)
         {
-            var n = goList[i];
-            if (n.IsDestroyed)
+            for (int i = 0; i < goList.Count; i++)
             {
-                // Gone with its scene or destroyed by other code: it cannot come back.
-                goList.RemoveAt(i--);
-                owner.Forget(n);
-                continue;
+                var n = goList[i];
+                if (n.IsDestroyed)
+                {
+                    // Gone with its scene or destroyed by other code: it cannot come back.
+                    goList.RemoveAt(i--);
+                    owner.Forget(n);
+                    continue;
+                }
+                if (!n.ActiveSelf) go = n;
             }
-            if (!n.ActiveSelf) go = n;
+            destroyedSeen = destroyed;
+        }
+        else
+        {
+            // No node was destroyed since the last whole walk, so every copy is still there: the last idle
+            // one is the first idle one from the end (a sub-pool of bullets holds hundreds of copies).
+            for (int i = goList.Count - 1; i >= 0; i--)
+                if (!goList[i].ActiveSelf)
+                {
+                    go = goList[i];
+                    break;
+                }
         }
         if (go is null)
         {
@@ -201,7 +220,14 @@ public sealed class SubPool
         }
     }
 
-    public bool Contain(Node go) => goList.Contains(go);
+    public bool Contain(Node go)
+    {
+        // By reference, from the newest copy: List.Contains would compare with Equals, copy by copy.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(goList);
+        for (int i = span.Length - 1; i >= 0; i--)
+            if (ReferenceEquals(span[i], go)) return true;
+        return false;
+    }
 
     public void Clear()
     {
