@@ -11,6 +11,8 @@ namespace Keepfire.Soak;
 /// Options: --hours H (24), --seed N (1), --data-dir DIR (a fresh temporary folder), --result FILE,
 /// --sample-minutes M (60, less for short runs), --keep (keep the temporary data folder), --lang zh|zht|en,
 /// --render (also run the render passes on a null context each frame, as a window would draw).
+///     dotnet run -c Release --project bench/Keepfire.Soak -- --greedy
+/// is the greedy run instead (ProgressRun): 2 hours unless --hours says otherwise, samples every 10 minutes.
 /// Exit code 0 only when every check passed.
 /// </summary>
 public static class Program
@@ -30,13 +32,14 @@ public static class Program
         bool temp = o.DataDir is null;
         string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "keepfire-soak-" + Environment.ProcessId.ToString(C));
         Directory.CreateDirectory(dataDir);
-        // The developer keys stand in for the auto-merge offer; a short sponsor card as shipped.
+        // The developer keys stand in for the auto-merge offer; a short sponsor card as shipped. The greedy
+        // player has no use for the keys.
         string settings = Path.Combine(dataDir, Platform.Desktop.DesktopSettings.FileName);
-        if (!File.Exists(settings)) File.WriteAllText(settings, "{\"DevKeys\":true,\"AdSeconds\":5}");
-        string resultPath = o.Result ?? Path.Combine(Path.GetTempPath(), "keepfire-soak-result-" + o.Hours.ToString(C) + "h.txt");
+        if (!File.Exists(settings)) File.WriteAllText(settings, o.Greedy ? "{\"AdSeconds\":5}" : "{\"DevKeys\":true,\"AdSeconds\":5}");
+        string resultPath = o.Result ?? Path.Combine(Path.GetTempPath(), "keepfire-" + (o.Greedy ? "greedy" : "soak") + "-result-" + o.Hours.ToString(C) + "h.txt");
 
         var report = new SoakReport(resultPath);
-        report.Line("Keepfire soak: " + o.Hours.ToString(C) + " h of game time, seed " + o.Seed.ToString(C) + ", data folder " + dataDir);
+        report.Line("Keepfire " + (o.Greedy ? "greedy run" : "soak") + ": " + o.Hours.ToString(C) + " h of game time, seed " + o.Seed.ToString(C) + ", data folder " + dataDir);
         report.Line("result file " + resultPath);
         bool passed;
         using (var folderLock = Core.DataFolderLock.TryAcquire(dataDir, out string lockMessage))
@@ -46,8 +49,7 @@ public static class Program
                 Console.Error.WriteLine("soak: " + lockMessage);
                 return 3;
             }
-            var run = new SoakRun(o, dataDir, report);
-            passed = run.Execute();
+            passed = o.Greedy ? new ProgressRun(o, dataDir, report).Execute() : new SoakRun(o, dataDir, report).Execute();
         }
         report.Line(passed ? "RESULT: PASS" : "RESULT: FAIL");
         report.Dispose();
@@ -62,14 +64,14 @@ public static class Program
 
 sealed class SoakOptions
 {
-    public double Hours = 24;
+    public double Hours = -1;
     public int Seed = 1;
     public string? DataDir, Result;
     public double SampleMinutes = -1;
-    public bool Keep, Render;
+    public bool Keep, Render, Greedy;
     public string? Lang;
 
-    public const string Usage = "usage: Keepfire.Soak [--hours H] [--seed N] [--data-dir DIR] [--result FILE] [--sample-minutes M] [--keep] [--lang zh|zht|en] [--render]";
+    public const string Usage = "usage: Keepfire.Soak [--hours H] [--seed N] [--data-dir DIR] [--result FILE] [--sample-minutes M] [--keep] [--lang zh|zht|en] [--render] [--greedy]";
 
     public static SoakOptions Parse(string[] args)
     {
@@ -94,6 +96,7 @@ sealed class SoakOptions
                 case "--sample-minutes": o.SampleMinutes = Number(1, 24 * 60); break;
                 case "--keep": o.Keep = true; break;
                 case "--render": o.Render = true; break;
+                case "--greedy": o.Greedy = true; break;
                 case "--lang":
                     o.Lang = Value();
                     if (o.Lang is not ("zh" or "zht" or "en")) throw new ArgumentException("--lang takes zh, zht or en");
@@ -101,8 +104,10 @@ sealed class SoakOptions
                 default: throw new ArgumentException("unknown option " + a);
             }
         }
-        // Hourly for real runs; about a dozen samples for short ones.
-        if (o.SampleMinutes < 0) o.SampleMinutes = o.Hours >= 2 ? 60 : Math.Max(1, Math.Round(o.Hours * 60 / 12));
+        if (o.Hours < 0) o.Hours = o.Greedy ? 2 : 24;
+        // Hourly for real runs, about a dozen samples for short ones; the greedy run every ten minutes.
+        if (o.SampleMinutes < 0)
+            o.SampleMinutes = o.Greedy ? Math.Min(10, Math.Max(1, Math.Round(o.Hours * 6))) : o.Hours >= 2 ? 60 : Math.Max(1, Math.Round(o.Hours * 60 / 12));
         return o;
     }
 }

@@ -33,11 +33,15 @@ sealed partial class SoakPlayer
     /// <summary>What the player opened a dialog for, so it knows what to do there.</summary>
     enum Intent { None, Settings, WatchCoin, LookCoin, WatchDiamond, LookDiamond, SkipCard, Sell, CancelSale }
 
-    public SoakPlayer(SoakGame game, int seed)
+    public SoakPlayer(SoakGame game, int seed, bool greedy = false)
     {
         this.game = game;
         rng = new Random(seed);
+        Greedy = greedy;
     }
+
+    /// <summary>Plays only to progress (SoakPlayer.Greedy.cs): no outings, slips, absences or boosts.</summary>
+    public bool Greedy { get; }
 
     public readonly SoakCounts Counts = new();
 
@@ -129,6 +133,13 @@ sealed partial class SoakPlayer
         var menu = ModMenu.Ins!;
         if (game.Platform?.Sponsor is { } card)
         {
+            if (Greedy)
+            {
+                // An interstitial is skipped at once.
+                Counts.VideosSkipped++;
+                Start("skip the card", Tap(Centre(card.btnSkip.Node)));
+                return;
+            }
             // A card the player chose to skip; otherwise it runs out.
             if (!backOnCard && rng.Next(2) == 0)
             {
@@ -149,7 +160,8 @@ sealed partial class SoakPlayer
         backOnCard = false;
         if (menu.Pages.Count > 1 || menu.TopPageGroupCount > 1)
         {
-            OnDialog(menu);
+            if (Greedy) OnGreedyDialog(menu);
+            else OnDialog(menu);
             return;
         }
         backsInARow = 0;
@@ -164,6 +176,11 @@ sealed partial class SoakPlayer
         if (intent == Intent.Settings && left is { isOpen: true })
         {
             Start("open the settings", Tap(Centre(left.Node.FindDeep("BtnSetting")!), wait: 0.4f));
+            return;
+        }
+        if (Greedy)
+        {
+            ThinkGreedy(board);
             return;
         }
         if (Now >= nextAutoMerge && game.Client?.Player is { } p && p.AutoComposeTime <= 0)
@@ -445,8 +462,10 @@ sealed partial class SoakPlayer
 sealed class SoakCounts
 {
     public int Sloppy, FocusLosses, Purchases, Merges, WallMoves, Sales, SalesCancelled, Backs, Aims, AutoMerges, DoubleSpeeds, SettingsOpened, VideosStarted, VideosSkipped, OffersLookedAt;
+    public int RankUps, CareerOpened, DialogsClosed;
 
     public override string ToString() =>
         $"purchases {Purchases}, merges {Merges}, wall moves {WallMoves}, sales {Sales} (cancelled {SalesCancelled}), back presses {Backs}, aims {Aims}, " +
-        $"auto merges {AutoMerges}, double speeds {DoubleSpeeds}, settings {SettingsOpened}, videos {VideosStarted} (skipped {VideosSkipped}), offers looked at {OffersLookedAt}, focus losses {FocusLosses}, unplanned acts {Sloppy}";
+        $"auto merges {AutoMerges}, double speeds {DoubleSpeeds}, settings {SettingsOpened}, videos {VideosStarted} (skipped {VideosSkipped}), offers looked at {OffersLookedAt}, focus losses {FocusLosses}, unplanned acts {Sloppy}, " +
+        $"rank-ups taken {RankUps}, career dialog opened for one {CareerOpened}, dialogs closed {DialogsClosed}";
 }

@@ -16,7 +16,7 @@ sealed class SoakRun
 {
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
     // The game's own zone for the run: a fixed +08:00, so the run is the same on every machine.
-    static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Soak+08", TimeSpan.FromHours(8), "Soak+08", "Soak+08");
+    internal static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Soak+08", TimeSpan.FromHours(8), "Soak+08", "Soak+08");
     static readonly DateTime Midnight = new(2026, 3, 15, 0, 0, 0, DateTimeKind.Unspecified);
 
     readonly SoakOptions o;
@@ -44,9 +44,9 @@ sealed class SoakRun
     public bool Execute()
     {
         var wall = Stopwatch.StartNew();
-        OnThread("play", Play);
+        OnThread("play", Play, failures);
         report.Line("play took " + wall.Elapsed.TotalSeconds.ToString("0.0", C) + " s of wall time");
-        if (saveOnQuit.Length > 0) OnThread("reload", Reload);
+        if (saveOnQuit.Length > 0) OnThread("reload", Reload, failures);
         MemoryVerdict();
         report.Line("");
         if (failures.Count == 0) report.Line("all checks passed");
@@ -55,7 +55,7 @@ sealed class SoakRun
     }
 
     // Each phase on a thread of its own: the engine's and the game's per-thread state starts clean, as in a new process.
-    void OnThread(string name, Action phase)
+    internal static void OnThread(string name, Action phase, List<string> failures)
     {
         Exception? error = null;
         var t = new Thread(() =>
@@ -177,7 +177,9 @@ sealed class SoakRun
             s.Rank, SUtility.FormatBigNum(s.Coins, 2), s.Diamonds, s.Saves, s.LogBytes / 1024.0, s.Problems, s.AllocatedMb));
     }
 
-    void ReportProblems(string phase, SoakGame game)
+    void ReportProblems(string phase, SoakGame game) => ReportProblems(phase, game, failures, report);
+
+    internal static void ReportProblems(string phase, SoakGame game, List<string> failures, SoakReport report)
     {
         if (game.ProblemCount == 0)
         {

@@ -8,7 +8,9 @@ namespace Keepfire.Tests.Combat;
 
 /// <summary>
 /// Half an hour of career play with a simple scripted player, through the real pointer: buy when the
-/// coins allow, merge pairs of a level, keep the wall full with the strongest cannons, take every rank.
+/// coins allow, merge pairs of a level, keep the wall full with the strongest cannons. This board has no
+/// screens, so its rank stays: rising through the rank dialogs is the greedy player's run (GreedyRunTests)
+/// and the window's (CareerProgressWindowTests), where the player taps Promote.
 /// </summary>
 public sealed class CareerRunTests(ITestOutputHelper output)
 {
@@ -56,11 +58,6 @@ public sealed class CareerRunTests(ITestOutputHelper output)
                     next = t + 0.5f;
 
                     Assert.Equal(mass, Mass(f));
-                    if (player.IsUpgradeRank(true))
-                    {
-                        player.UpgradeRank(true);
-                        lastKills = 0;
-                    }
                     var buy = f.Module.GetCannonData(Math.Max(1, f.Module.UnlockMaxCannonData.BuyCannonLv))!;
                     double price = f.Client.Shop?.GetCannonPrice(buy.Level) ?? buy.PriceFactor;
                     if (player.Coin >= price && f.Grid.GetEmptyRestBase() is not null)
@@ -110,7 +107,8 @@ public sealed class CareerRunTests(ITestOutputHelper output)
         Assert.True(bought > 20, "bought " + bought);
         Assert.True(merges > 10, "merged " + merges);
         Assert.True(kills > 500, "killed " + kills);
-        Assert.True(ranks >= 3, "reached rank " + ranks);
+        // Nothing but the player's tap on a rank dialog moves the rank.
+        Assert.Equal(1, ranks);
     }
 
     static int[] ToInts(Keepfire.Framework.Json.JToken token)
