@@ -1,6 +1,9 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
 namespace Keepfire.Startup;
 
-/// <summary>Where the checkout and the timed programs (built in this program's configuration) are.</summary>
+/// <summary>Where the checkout and the timed programs are: the just-in-time builds of this configuration, and native publishes.</summary>
 public static class Repo
 {
 #if DEBUG
@@ -20,6 +23,7 @@ public static class Repo
         throw new InvalidOperationException("no Keepfire.sln above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>The just-in-time build beside this program's own (a project reference builds it first).</summary>
     public static Runnable Program(string root, string projectDir, string name)
     {
         string dir = System.IO.Path.Combine(root, projectDir, "bin", Configuration, "net10.0");
@@ -28,5 +32,33 @@ public static class Repo
         string dll = System.IO.Path.Combine(dir, name + ".dll");
         if (!File.Exists(dll)) throw new InvalidOperationException("not built: " + dll + " (dotnet build -c " + Configuration + ")");
         return new Runnable("dotnet", new[] { dll }, dir);
+    }
+
+    /// <summary>This machine's runtime identifier as the publish command takes it ("linux-x64").</summary>
+    public static string Rid()
+    {
+        string os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
+        return os + "-" + RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
+    }
+
+    /// <summary>
+    /// Publishes a project ahead of time (as a release is) into <paramref name="into"/> and answers the
+    /// executable; the project file says that its publish is native.
+    /// </summary>
+    public static Runnable PublishNative(string root, string projectDir, string name, string into, TextWriter log)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", System.IO.Path.Combine(root, projectDir), "-c", "Release", "-r", Rid(), "-o", into, "-nologo", "-v", "q" })
+            psi.ArgumentList.Add(a);
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException("dotnet publish " + projectDir + " failed:\n" + output + err.Result);
+        string exe = System.IO.Path.Combine(into, OperatingSystem.IsWindows() ? name + ".exe" : name);
+        if (!File.Exists(exe)) throw new InvalidOperationException("the publish of " + projectDir + " made no " + exe);
+        log.WriteLine("published " + projectDir + " natively in " + sw.Elapsed.TotalSeconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " s");
+        return new Runnable(exe, Array.Empty<string>(), into);
     }
 }

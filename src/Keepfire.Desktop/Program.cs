@@ -38,20 +38,26 @@ public static class Program
             return refusal == Core.DataFolderLock.Refusal.HeldByAnotherCopy ? 3 : 1;
         }
         string assets = DeviceInfo.FindAssetFolder();
-        return options.Headless ? RunHeadless(options, game, dataDir, assets, folderLock) : RunWindow(options, game, dataDir, assets, folderLock);
+        var warmup = Warmup.Start(assets);
+        return options.Headless ? RunHeadless(options, game, dataDir, assets, folderLock, warmup) : RunWindow(options, game, dataDir, assets, folderLock, warmup);
     }
 
-    static GameEngine CreateEngine(HostOptions options, GameOptions game, string dataDir, string assets, Core.DataFolderLock folderLock) =>
-        CreateEngine(options, game, new EngineOptions { DataFolder = dataDir, AssetFolder = assets }, folderLock);
+    static GameEngine CreateEngine(HostOptions options, GameOptions game, string dataDir, string assets, Core.DataFolderLock folderLock, Warmup warmup,
+        Action<GameEngine>? devices = null) =>
+        CreateEngine(options, game, new EngineOptions { DataFolder = dataDir, AssetFolder = assets }, folderLock, warmup, devices);
 
     /// <summary>
     /// The game's engine as the executable starts it: title scene, then the start-up chain (or a developer
     /// scene). The soak runner passes its own clock, input and seed in <paramref name="engineOptions"/>.
     /// </summary>
-    public static GameEngine CreateEngine(HostOptions options, GameOptions game, EngineOptions engineOptions, Core.DataFolderLock? folderLock = null)
+    /// <param name="devices">puts the window's devices (sound) behind the engine before the game starts on it</param>
+    public static GameEngine CreateEngine(HostOptions options, GameOptions game, EngineOptions engineOptions, Core.DataFolderLock? folderLock = null,
+        Warmup? warmup = null, Action<GameEngine>? devices = null)
     {
         string dataDir = engineOptions.DataFolder;
         var engine = new GameEngine(engineOptions);
+        warmup?.Apply(engine);
+        devices?.Invoke(engine);
         // --lang wins over the stored, built-in and device languages for this run.
         Framework.Localization.LocalizationStartup.CommandLineLanguage = game.Lang;
         engine.Logger.Info("Keepfire starting; data folder " + dataDir);
@@ -70,10 +76,10 @@ public static class Program
         return engine;
     }
 
-    static int RunHeadless(HostOptions options, GameOptions game, string dataDir, string assets, Core.DataFolderLock folderLock)
+    static int RunHeadless(HostOptions options, GameOptions game, string dataDir, string assets, Core.DataFolderLock folderLock, Warmup warmup)
     {
         GameEngine engine;
-        try { engine = CreateEngine(options, game, dataDir, assets, folderLock); }
+        try { engine = CreateEngine(options, game, dataDir, assets, folderLock, warmup); }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine("Keepfire: " + ex.Message);
@@ -94,13 +100,14 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(HostOptions options, GameOptions game, string dataDir, string assets, Core.DataFolderLock folderLock)
+    static int RunWindow(HostOptions options, GameOptions game, string dataDir, string assets, Core.DataFolderLock folderLock, Warmup warmup)
     {
         try
         {
             using var host = new MonoGameHost(options, h =>
             {
-                var engine = CreateEngine(options, game, dataDir, assets, folderLock);
+                warmup.StartCiphers();
+                var engine = CreateEngine(options, game, dataDir, assets, folderLock, warmup, h.AttachAudio);
                 // The hub exists once the engine does: the start-up chain made it.
                 if (game.QuitOnBoard && Core.Client.Ins is { } client) QuitOnBoard.Attach(h, client);
                 return engine;

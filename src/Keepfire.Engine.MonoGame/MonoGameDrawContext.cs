@@ -18,7 +18,7 @@ namespace Keepfire.Engine.MonoGame;
 public sealed class MonoGameDrawContext : IDrawContext, IDisposable
 {
     readonly GraphicsDevice device;
-    readonly SpriteBatch batch;
+    SpriteBatch? batch;
     readonly Texture2D white;
     readonly FontSystem fonts;
     readonly UIBatcher ui;
@@ -26,14 +26,14 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     readonly Stack<XRect> clips = new();
     bool spriteOpen;
 
-    public MonoGameDrawContext(GraphicsDevice device, FontSystem fonts)
+    /// <param name="log">where drawing faults that do not stop the frame are reported</param>
+    public MonoGameDrawContext(GraphicsDevice device, FontSystem fonts, Action<string>? log = null)
     {
         this.device = device;
         this.fonts = fonts;
-        batch = new SpriteBatch(device);
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { XColor.White });
-        ui = new UIBatcher(device);
+        ui = new UIBatcher(device, log);
         toScreen = p => Viewport.ToScreen(p);
     }
 
@@ -44,15 +44,22 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     public CanvasViewport Viewport { get; } = new();
 
     public GraphicsDevice Device => device;
-    public SpriteBatch Batch => batch;
+    /// <summary>The sprite batch, made when first drawn with (the game's own frames never need one).</summary>
+    public SpriteBatch Batch => batch ??= new SpriteBatch(device);
     public Texture2D WhitePixel => white;
     public FontSystem Fonts => fonts;
 
-    public void Begin()
+    /// <summary>
+    /// Starts a stretch of drawing. Nothing is drawn yet: the UI's triangles wait in their batch (the world
+    /// pass draws them first when it draws), and the sprite batch opens only when something draws with it,
+    /// since even an empty one sets up its own shader, which a frame of UI and world alone never needs.
+    /// </summary>
+    public void Begin() { }
+
+    void OpenSprites()
     {
         ui.Flush();
-        if (spriteOpen) return;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp,
+        Batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp,
             DepthStencilState.None, clips.Count > 0 ? ScissorOn : RasterizerState.CullNone);
         spriteOpen = true;
     }
@@ -60,7 +67,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     public void End()
     {
         ui.Flush();
-        if (spriteOpen) batch.End();
+        if (spriteOpen) Batch.End();
         spriteOpen = false;
     }
 
@@ -70,14 +77,20 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     void EnterUI()
     {
         if (!spriteOpen) return;
-        batch.End();
+        Batch.End();
         spriteOpen = false;
     }
 
     void EnterSprites()
     {
-        if (spriteOpen) return;
-        Begin();
+        if (!spriteOpen) OpenSprites();
+    }
+
+    /// <summary>A plain rectangle in window pixels, through the UI batch.</summary>
+    public void FillWindowRect(XRect rect, XColor color)
+    {
+        EnterUI();
+        ui.FillRect(rect, color);
     }
 
     public void DrawTriangles(Keepfire.Engine.Rendering.Texture? texture, ReadOnlySpan<UIVertex> vertices, EColor tint)
@@ -93,9 +106,9 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
         EnterUI();
         var system = FontsFor(font);
         if (system is null) return;
-        var f = system.GetFont(Math.Max(4, MathF.Round(size * Viewport.Scale)));
+        var f = FontChain.At(system, Math.Max(4, MathF.Round(size * Viewport.Scale)), out float scale);
         var p = Viewport.ToScreen(position);
-        f.DrawText(ui, text, new XVec2(MathF.Round(p.X), MathF.Round(p.Y)), UIBatcher.Premultiply(color));
+        f.DrawText(ui, text, new XVec2(MathF.Round(p.X), MathF.Round(p.Y)), UIBatcher.Premultiply(color), scale: new XVec2(scale));
     }
 
     /// <summary>The glyph cache of a UI font chain, built from the same font files the engine measured with.</summary>
@@ -103,8 +116,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     {
         if (font.BackendHandle is FontSystem fs) return fs;
         if (font.Faces.Count == 0) return null;
-        fs = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, GlyphRenderer = GlyphCounter.Renderer });
-        foreach (var face in font.Faces) fs.AddFont(face);
+        fs = FontChain.Create(font.Faces);
         font.BackendHandle = fs;
         return fs;
     }
@@ -131,14 +143,14 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     void ApplyClip()
     {
         bool reopen = spriteOpen;
-        if (reopen) { batch.End(); spriteOpen = false; }
+        if (reopen) { Batch.End(); spriteOpen = false; }
         ui.Scissor = clips.Count > 0 ? clips.Peek() : null;
         // Out of the last clip the rectangle opens to the whole buffer: the sprite batch's unclipped
         // state does not keep the desktop GL back end from clipping to a stale one (a masked list drawn
         // last left only itself in the next frames).
         var pp = device.PresentationParameters;
         device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : new XRect(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        if (reopen) Begin();
+        if (reopen) OpenSprites();
     }
 
     public static XColor ToX(EColor c) => new(c.R, c.G, c.B, c.A);
@@ -147,7 +159,7 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     {
         EnterSprites();
         var r = Viewport.ToScreen(rect);
-        batch.Draw(white, new XRect((int)MathF.Round(r.X), (int)MathF.Round(r.Y),
+        Batch.Draw(white, new XRect((int)MathF.Round(r.X), (int)MathF.Round(r.Y),
             (int)MathF.Round(r.Width), (int)MathF.Round(r.Height)), ToX(color));
     }
 
@@ -155,31 +167,31 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     {
         if (string.IsNullOrEmpty(text)) return;
         EnterSprites();
-        var font = FontAt(size);
+        var font = FontAt(size, out float scale);
         var p = Viewport.ToScreen(position);
         if (align != TextAlign.Left)
         {
-            float w = font.MeasureString(text).X;
+            float w = font.MeasureString(text, new XVec2(scale)).X;
             p.X -= align == TextAlign.Center ? w / 2 : w;
         }
-        font.DrawText(batch, text, new XVec2(MathF.Round(p.X), MathF.Round(p.Y)), ToX(color));
+        font.DrawText(Batch, text, new XVec2(MathF.Round(p.X), MathF.Round(p.Y)), ToX(color), scale: new XVec2(scale));
     }
 
     public Vector2 MeasureText(string text, float size)
     {
-        var m = FontAt(size).MeasureString(text);
+        var m = FontAt(size, out float scale).MeasureString(text, new XVec2(scale));
         return new Vector2(m.X, m.Y) / Viewport.Scale;
     }
 
     /// <summary>The font at the pixel size a canvas size maps to; sizes are rounded so the glyph cache stays small.</summary>
-    public DynamicSpriteFont FontAt(float canvasSize) =>
-        fonts.GetFont(Math.Max(4, MathF.Round(canvasSize * Viewport.Scale)));
+    public DynamicSpriteFont FontAt(float canvasSize, out float scale) =>
+        FontChain.At(fonts, Math.Max(4, MathF.Round(canvasSize * Viewport.Scale)), out scale);
 
     public void Dispose()
     {
         white.Dispose();
         ui.Dispose();
-        batch.Dispose();
+        batch?.Dispose();
     }
 }
 

@@ -92,12 +92,16 @@ public sealed class MonoGameHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The sound device opens while the game starts; the first sound played waits for it. Not before the
+        // window: loading its libraries would hold up the window's own.
+        Audio.MonoGameAudio.BeginOpenDevice();
         sdl = new SdlNative();
         input = new MonoGameInput(Window, sdl);
         fullScreen = new FullScreenSwitch(this, graphics, sdl, m => engine?.Logger.Info("window: " + m));
         engine = createEngine(this);
-        var fonts = FontChain.Load(engine.Resources.AssetFolder);
-        draw = new MonoGameDrawContext(GraphicsDevice, fonts);
+        // The bold chain's glyph cache serves the world's texts too: the same files, one cache.
+        var fonts = MonoGameDrawContext.FontsFor(engine.UI.BoldFont) ?? FontChain.Create(Array.Empty<byte[]>());
+        draw = new MonoGameDrawContext(GraphicsDevice, fonts, m => engine.Logger.Error(m, "UI"));
         SyncSize();
         engine.Input.Source = input;
         engine.Input.ScreenToCanvas = p => draw.Viewport.ToCanvas(p);
@@ -124,15 +128,24 @@ public sealed class MonoGameHost : Game
         };
         // The world pass and sound need the device; both go silent or empty on their own when it fails.
         worldBatch = new World.WorldBatch(GraphicsDevice, fonts, draw.Viewport,
-            p => engine.Resources.FindFile(p, PngExtensions), m => engine.Logger.Error(m, "World"));
+            p => engine.Resources.FindFile(p, PngExtensions), m => engine.Logger.Error(m, "World"), draw.UI);
         Keepfire.Engine.World.WorldRenderer.For(engine).Canvas = worldBatch;
-        engine.Audio = new Audio.MonoGameAudio(engine);
+        AttachAudio(engine);
         displayRefresh = sdl.RefreshRate(Window.Handle);
         UpdateRate();
         engine.Logger.Info("window: " + (input.IsQueued ? "input from the event stream" : "input sampled each frame")
             + "; display refresh " + (displayRefresh > 0 ? displayRefresh + " Hz" : "unknown")
             + "; frame limit " + (limiter.Rate > 0 ? limiter.Rate + " a second" : "none"));
         Started?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Puts the window's sound device behind the engine. The executable does it as soon as its engine
+    /// exists, before the game loads its clips, which would otherwise belong to the silent back-end.
+    /// </summary>
+    public void AttachAudio(GameEngine target)
+    {
+        if (target.Audio is not Audio.MonoGameAudio) target.Audio = new Audio.MonoGameAudio(target);
     }
 
     /// <summary>
@@ -194,8 +207,9 @@ public sealed class MonoGameHost : Game
 
     protected override void Update(GameTime gameTime)
     {
-        // A frame that was not drawn (minimised) did not wait after its present.
-        if (!waitedAfterPresent) WaitForBeat();
+        // A frame that was not drawn (minimised) did not wait after its present. Frames the start-up holds
+        // undrawn are not paced: they only bring the first picture nearer.
+        if (!waitedAfterPresent && engine is not { HoldDrawing: true }) WaitForBeat();
         waitedAfterPresent = false;
         updateStart = Stopwatch.GetTimestamp();
         var e = Engine;
@@ -214,6 +228,8 @@ public sealed class MonoGameHost : Game
             if (options.Screenshot is not null) captureThenExit = true;
             else exitAfterPresent = true;
         }
+        // Nothing is drawn while the engine holds it, except a last frame that must be captured or shown.
+        if (e.HoldDrawing && !captureThenExit && !exitAfterPresent) SuppressDraw();
         base.Update(gameTime);
         updateEnd = Stopwatch.GetTimestamp();
     }
@@ -239,10 +255,8 @@ public sealed class MonoGameHost : Game
         SyncSize();
         var d = Draw2D;
         GraphicsDevice.Clear(MaskColor);
-        d.Begin();
         // The canvas area; the bars around it stay the clear colour.
-        d.Batch.Draw(d.WhitePixel, d.Viewport.CanvasRect, new XColor(24, 30, 44));
-        d.End();
+        d.FillWindowRect(d.Viewport.CanvasRect, new XColor(24, 30, 44));
         d.Viewport.Shake = Engine.ViewOffset;
         d.Begin();
         Engine.Render(d);
@@ -271,11 +285,11 @@ public sealed class MonoGameHost : Game
         var v = d.Viewport;
         var c = v.CanvasRect;
         int w = v.WindowWidth, h = v.WindowHeight;
-        d.Begin();
-        if (c.X > 0) d.Batch.Draw(d.WhitePixel, new Rectangle(0, 0, c.X, h), MaskColor);
-        if (c.Right < w) d.Batch.Draw(d.WhitePixel, new Rectangle(c.Right, 0, w - c.Right, h), MaskColor);
-        if (c.Y > 0) d.Batch.Draw(d.WhitePixel, new Rectangle(0, 0, w, c.Y), MaskColor);
-        if (c.Bottom < h) d.Batch.Draw(d.WhitePixel, new Rectangle(0, c.Bottom, w, h - c.Bottom), MaskColor);
+        // Through the UI batch, whose shader the frame already uses.
+        if (c.X > 0) d.FillWindowRect(new Rectangle(0, 0, c.X, h), MaskColor);
+        if (c.Right < w) d.FillWindowRect(new Rectangle(c.Right, 0, w - c.Right, h), MaskColor);
+        if (c.Y > 0) d.FillWindowRect(new Rectangle(0, 0, w, c.Y), MaskColor);
+        if (c.Bottom < h) d.FillWindowRect(new Rectangle(0, c.Bottom, w, h - c.Bottom), MaskColor);
         d.End();
     }
 

@@ -11,6 +11,10 @@ namespace Keepfire.Engine.MonoGame;
 /// Batches UI triangles in window pixels, one draw call per run of one texture: images from the engine's
 /// meshes and glyph quads from the font rasteriser (it draws through this as its renderer). Colours and
 /// textures are premultiplied; the scissor rectangle is the clip of the UI.
+/// The runs are only recorded until <see cref="Flush"/> draws them all. Textures met on the way are uploaded
+/// while nothing is drawn yet (an upload waits for the drawing queued before it, and under a software
+/// renderer that is a whole frame's rasterising each time): new glyphs go into the font atlas as they are
+/// met, pictures seen for the first time start decoding on a worker and are uploaded at the flush.
 /// </summary>
 public sealed class UIBatcher : IFontStashRenderer2, IDisposable
 {
@@ -22,11 +26,31 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
     VertexPositionColorTexture[] verts = new VertexPositionColorTexture[4096];
     int count;
     Texture2D? current;
+    ETexture? currentPicture;
+    bool runOpen;
     Rectangle? scissor;
 
-    public UIBatcher(GraphicsDevice device)
+    /// <summary>A stretch of vertices drawn with one texture (a picture of the engine's, uploaded at the flush, or a texture of ours) and one clip.</summary>
+    struct Run
+    {
+        public ETexture? Picture;
+        public Texture2D? Texture;
+        // Drawing of another batch recorded at this point (the world pass), drawn in its turn.
+        public Action? Other;
+        public Rectangle? Scissor;
+        public int Start, Count;
+    }
+
+    Run[] runs = new Run[64];
+    int runCount;
+
+    readonly Action<string>? log;
+
+    /// <param name="log">where a picture whose file does not decode is reported</param>
+    public UIBatcher(GraphicsDevice device, Action<string>? log = null)
     {
         this.device = device;
+        this.log = log;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { Color.White });
@@ -45,8 +69,8 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
         set
         {
             if (scissor == value) return;
-            Flush();
             scissor = value;
+            runOpen = false; // the next triangles start a run of their own
         }
     }
 
@@ -63,6 +87,7 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
         if (t.BackendHandle is Texture2D tex && t.BackendVersion == t.Version) return tex;
         (t.BackendHandle as Texture2D)?.Dispose();
         var px = t.Pixels;
+        if (t.DecodeError is { } why && t.BackendHandle is null) log?.Invoke("picture " + t.Name + " does not decode (" + why + "); it draws as transparent");
         var data = new byte[px.Length];
         for (int i = 0; i < px.Length; i += 4)
         {
@@ -79,21 +104,43 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
         return tex;
     }
 
-    void Use(Texture2D tex, int room)
+    void Use(Texture2D? tex, ETexture? picture, int room)
     {
-        if (current != tex || count + room > verts.Length)
+        if (count + room > verts.Length) Array.Resize(ref verts, Math.Max(verts.Length * 2, count + room));
+        if (runOpen && current == tex && currentPicture == picture)
         {
-            Flush();
-            current = tex;
+            runs[runCount - 1].Count += room;
+            return;
         }
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount++] = new Run { Texture = tex, Picture = picture, Scissor = scissor, Start = count, Count = room };
+        (current, currentPicture, runOpen) = (tex, picture, true);
     }
+
+    /// <summary>
+    /// Puts another batch's recorded drawing in the queue at this point: it is drawn in its turn at the
+    /// flush, after what was recorded before it and under what comes after.
+    /// </summary>
+    public void Enqueue(Action draw)
+    {
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount++] = new Run { Other = draw, Start = count };
+        runOpen = false;
+    }
+
+    static readonly WaitCallback Decode = static t => ((ETexture)t!).DecodeNow();
 
     /// <summary>Triangles in window pixels.</summary>
     public void Triangles(ETexture? texture, ReadOnlySpan<UIVertex> vertices, EColor tint, Func<System.Numerics.Vector2, System.Numerics.Vector2> toScreen)
     {
-        var tex = texture is null ? white : Upload(texture);
-        if (vertices.Length > verts.Length) Array.Resize(ref verts, vertices.Length * 2);
-        Use(tex, vertices.Length);
+        // A picture not decoded yet decodes on a worker while the rest of the frame is recorded.
+        if (texture is not null && !texture.HasPixels && !decoding.Contains(texture))
+        {
+            decoding.Add(texture);
+            ThreadPool.UnsafeQueueUserWorkItem(Decode, texture);
+        }
+        if (texture is null) Use(white, null, vertices.Length);
+        else Use(null, texture, vertices.Length);
         for (int i = 0; i < vertices.Length; i++)
         {
             ref readonly var v = ref vertices[i];
@@ -103,10 +150,20 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
         }
     }
 
+    /// <summary>A plain rectangle in window pixels; the colour is premultiplied.</summary>
+    public void FillRect(Rectangle r, Color color)
+    {
+        var tl = new VertexPositionColorTexture(new Vector3(r.Left, r.Top, 0), color, Vector2.Zero);
+        var tr = new VertexPositionColorTexture(new Vector3(r.Right, r.Top, 0), color, Vector2.Zero);
+        var bl = new VertexPositionColorTexture(new Vector3(r.Left, r.Bottom, 0), color, Vector2.Zero);
+        var br = new VertexPositionColorTexture(new Vector3(r.Right, r.Bottom, 0), color, Vector2.Zero);
+        DrawQuad(white, ref tl, ref tr, ref bl, ref br);
+    }
+
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        Use(texture, 6);
+        Use(texture, null, 6);
         verts[count++] = topLeft;
         verts[count++] = topRight;
         verts[count++] = bottomRight;
@@ -115,30 +172,56 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
         verts[count++] = bottomLeft;
     }
 
+    readonly HashSet<ETexture> decoding = new();
+
+    /// <summary>Uploads the frame's new pictures, then draws every run recorded since the last flush, in order.</summary>
     public void Flush()
     {
-        if (count == 0 || current is null) { count = 0; return; }
+        runOpen = false;
+        if (runCount == 0) { count = 0; return; }
+        for (int i = 0; i < runCount; i++)
+            if (runs[i].Picture is { } picture) runs[i].Texture = Upload(picture);
+        decoding.Clear();
         var pp = device.PresentationParameters;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, pp.BackBufferWidth, pp.BackBufferHeight, 0, 0, 1);
         effect.View = Matrix.Identity;
         effect.World = Matrix.Identity;
-        effect.Texture = current;
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
-        if (scissor is Rectangle r)
+        for (int i = 0; i < runCount; i++)
         {
-            device.RasterizerState = clipped;
-            device.ScissorRectangle = r;
+            ref var run = ref runs[i];
+            if (run.Other is { } other)
+            {
+                other();
+                run = default;
+                continue;
+            }
+            device.BlendState = BlendState.AlphaBlend;
+            device.DepthStencilState = DepthStencilState.None;
+            effect.Texture = run.Texture;
+            device.SamplerStates[0] = SamplerState.LinearClamp;
+            if (run.Scissor is Rectangle r)
+            {
+                device.RasterizerState = clipped;
+                device.ScissorRectangle = r;
+            }
+            else
+            {
+                device.RasterizerState = open;
+                // The whole buffer, not a stale clip the back end might still apply.
+                device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+            }
+            foreach (var pass in effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                device.DrawUserPrimitives(PrimitiveType.TriangleList, verts, run.Start, run.Count / 3);
+            }
+            DrawCalls++;
+            run = default;
         }
-        else device.RasterizerState = open;
-        foreach (var pass in effect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            device.DrawUserPrimitives(PrimitiveType.TriangleList, verts, 0, count / 3);
-        }
-        DrawCalls++;
+        runCount = 0;
         count = 0;
+        current = null;
+        currentPicture = null;
     }
 
     public void Dispose()

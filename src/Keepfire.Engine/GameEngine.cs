@@ -105,6 +105,12 @@ public sealed class GameEngine : IDisposable
     /// <summary>Moves everything the engine draws by this many canvas units (a brief screen shake); zero at rest.</summary>
     public System.Numerics.Vector2 ViewOffset { get; set; }
 
+    /// <summary>
+    /// While set, a window host steps frames without drawing or presenting them: a start-up keeps the window
+    /// blank until its first screen is worth showing. Headless runs draw nothing anyway.
+    /// </summary>
+    public bool HoldDrawing { get; set; }
+
     /// <summary>Nodes destroyed so far: a holder of many nodes that saw this figure unchanged knows none of them went.</summary>
     public long NodesDestroyed { get; internal set; }
 

@@ -15,23 +15,7 @@ public sealed class StartupWindowTests
         // The career scene's music is on from its first frame, not only after a boost.
         Assert.Contains("[Sound] music bgm", r.Stdout);
 
-        var img = WindowSession.ReadPng(shot);
-        Assert.Equal(540, img.Width);
-        Assert.Equal(960, img.Height);
-        // Once the hub is ready the field replaces the title: grass at the sides, the grey yard of the
-        // grid at the bottom.
-        int grass = 0, yard = 0, total = 0;
-        for (int y = img.Height / 5; y < img.Height * 19 / 20; y++)
-            for (int x = 0; x < img.Width; x++)
-            {
-                int i = (y * img.Width + x) * 3;
-                byte red = img.Data[i], green = img.Data[i + 1], blue = img.Data[i + 2];
-                if (green > red + 30 && green > blue + 40) grass++;
-                if (y > img.Height * 4 / 5 && Math.Abs(red - 0xA7) < 14 && Math.Abs(green - 0xB1) < 14 && Math.Abs(blue - 0xC4) < 14) yard++;
-                total++;
-            }
-        Assert.InRange(grass * 100.0 / total, 10.0, 80.0);
-        Assert.True(yard > 500, "the grid's yard is not on screen (" + yard + " pixels)");
+        WindowSession.AssertCareerBoard(WindowSession.ReadPng(shot));
     }
 
     [Fact]
@@ -102,10 +86,11 @@ public sealed class StartupWindowTests
         File.WriteAllText(save, "{\"ModPlayer\":{\"Coin\":4321}}");
         var r = s.Run(new[] { "--data-dir", s.DataDir, "--quit-on-board" }, display);
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);
-        // One line names the frame, after the hub's start and the scene load (more than the first frame).
+        // One line names the presented frame: the first one when the start is over before the loading page
+        // is due, later ones on a machine slow enough to show the loading page first.
         var line = r.Stdout.Split('\n').Single(l => l.StartsWith("board shown: frame ", StringComparison.Ordinal));
         int frame = int.Parse(line["board shown: frame ".Length..line.IndexOf(',')], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(frame, 2, 600);
+        Assert.InRange(frame, 1, 600);
         Assert.Contains("ms after process start, monotonic ", line);
         // Quitting saved as closing does: the save was rewritten by the game, the coins kept.
         string text = File.ReadAllText(save);

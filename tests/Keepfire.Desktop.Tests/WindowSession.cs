@@ -75,17 +75,20 @@ public sealed class WindowSession : IDisposable
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr, TimeSpan Elapsed);
 
-    /// <summary>Runs the game with these arguments and waits for it to end (at most <paramref name="timeout"/>).</summary>
+    /// <summary>
+    /// Runs the game with these arguments and waits for it to end (at most <paramref name="timeout"/>): the
+    /// build of the tests, or the program at <paramref name="executable"/> (a published one).
+    /// </summary>
     public Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(executable ?? "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        psi.ArgumentList.Add(ExecutableDll);
+        if (executable is null) psi.ArgumentList.Add(ExecutableDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -140,6 +143,28 @@ public sealed class WindowSession : IDisposable
     {
         using var fs = File.OpenRead(path);
         return ImageResult.FromStream(fs, ColorComponents.RedGreenBlue);
+    }
+
+    /// <summary>
+    /// The career board on a 540 × 960 screenshot: grass at the sides of the field, the grey yard of the grid
+    /// at the bottom (once the hub is ready the field replaces the title).
+    /// </summary>
+    public static void AssertCareerBoard(ImageResult img)
+    {
+        Assert.Equal(540, img.Width);
+        Assert.Equal(960, img.Height);
+        int grass = 0, yard = 0, total = 0;
+        for (int y = img.Height / 5; y < img.Height * 19 / 20; y++)
+            for (int x = 0; x < img.Width; x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                byte red = img.Data[i], green = img.Data[i + 1], blue = img.Data[i + 2];
+                if (green > red + 30 && green > blue + 40) grass++;
+                if (y > img.Height * 4 / 5 && Math.Abs(red - 0xA7) < 14 && Math.Abs(green - 0xB1) < 14 && Math.Abs(blue - 0xC4) < 14) yard++;
+                total++;
+            }
+        Assert.InRange(grass * 100.0 / total, 10.0, 80.0);
+        Assert.True(yard > 500, "the grid's yard is not on screen (" + yard + " pixels)");
     }
 
     /// <summary>Pixels in [x0, x1) × [y0, y1) whose red, green and blue pass <paramref name="match"/>.</summary>

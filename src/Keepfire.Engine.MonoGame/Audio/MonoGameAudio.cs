@@ -13,39 +13,66 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
 {
     static readonly object Gate = new();
     static bool? deviceOpened;
+    static Task<Exception?>? opening;
 
     readonly Diagnostics.Logger logger;
     SoundEffectInstance? music;
     bool failed;
 
+    bool? device;
+
+    /// <remarks>The device is waited for only when a sound is first played: clips load by their headers.</remarks>
     public MonoGameAudio(GameEngine engine) : base(engine)
     {
         logger = engine.Logger;
-        failed = !OpenDevice(logger);
     }
 
-    /// <summary>Opens the device on the first call; later calls answer the first call's result.</summary>
+    // True once the device is known to be missing or broken.
+    bool Silent
+    {
+        get
+        {
+            if (failed) return true;
+            device ??= OpenDevice(logger);
+            if (!device.Value) failed = true;
+            return failed;
+        }
+    }
+
+    /// <summary>
+    /// Starts opening the device on a worker thread, so that it overlaps the game's own start;
+    /// <see cref="OpenDevice"/> waits for it. Nothing else of the framework's sound runs before that.
+    /// </summary>
+    public static void BeginOpenDevice()
+    {
+        lock (Gate) opening ??= Task.Run(Initialize);
+    }
+
+    static Exception? Initialize()
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            return null;
+        }
+        catch (Exception ex) { return ex; }
+    }
+
+    /// <summary>Opens the device on the first call (or waits for the opening begun); later calls answer the first result.</summary>
     public static bool OpenDevice(Diagnostics.Logger logger)
     {
         lock (Gate)
         {
             if (deviceOpened is bool known) return known;
-            try
-            {
-                SoundEffect.Initialize();
-                deviceOpened = true;
-            }
-            catch (Exception ex)
-            {
-                // A machine without sound is not a fault of the game: say so once and play on silently.
-                logger.Info("[Audio] no audio device, the game stays silent: " + ex.Message);
-                deviceOpened = false;
-            }
+            var failure = opening is null ? Initialize() : opening.GetAwaiter().GetResult();
+            // A machine without sound is not a fault of the game: say so once and play on silently.
+            if (failure is not null) logger.Info("[Audio] no audio device, the game stays silent: " + failure.Message);
+            deviceOpened = failure is null;
             return deviceOpened.Value;
         }
     }
 
-    public override bool HasDevice => !failed;
+    public override bool HasDevice => !Silent;
 
     protected override AudioClip? Decode(string path, string file)
     {
@@ -53,19 +80,20 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
         string name = Path.GetFileNameWithoutExtension(file);
         try
         {
-            SoundEffect effect;
-            if (string.Equals(Path.GetExtension(file), ".ogg", StringComparison.OrdinalIgnoreCase)) effect = DecodeOgg(file);
-            else
+            if (string.Equals(Path.GetExtension(file), ".ogg", StringComparison.OrdinalIgnoreCase))
             {
-                var wav = WavFile.TryRead(File.ReadAllBytes(file), out var error);
-                if (wav is null)
-                {
-                    logger.Error(path + ": " + error, "Audio");
-                    return null;
-                }
-                effect = new SoundEffect(wav.ToPcm16(), wav.SampleRate, wav.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+                if (Silent) return base.Decode(path, file);
+                var effect = DecodeOgg(file);
+                return new AudioClip(name, path, effect.Duration, effect);
             }
-            return new AudioClip(name, path, effect.Duration, effect);
+            // The header now, the samples when the clip is first played.
+            var head = WavFile.TryReadHead(file, out var error);
+            if (head is null)
+            {
+                logger.Error(path + ": " + error, "Audio");
+                return null;
+            }
+            return new AudioClip(name, path, head.Duration, new PendingEffect(path, file, logger));
         }
         catch (Exception ex)
         {
@@ -74,6 +102,43 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
             return failed ? base.Decode(path, file) : null;
         }
     }
+
+    /// <summary>
+    /// A clip whose header was checked, read and made into a sound effect when first played: the game
+    /// loads every clip as it starts, and most of them play much later, some never. Null (said once) when
+    /// the samples turn out not to be readable after all.
+    /// </summary>
+    sealed class PendingEffect(string path, string file, Diagnostics.Logger logger)
+    {
+        SoundEffect? effect;
+        bool failed;
+
+        public SoundEffect? Effect
+        {
+            get
+            {
+                if (effect is not null || failed) return effect;
+                WavFile? wav;
+                string error;
+                try { wav = WavFile.TryRead(File.ReadAllBytes(file), out error); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { (wav, error) = (null, ex.Message); }
+                if (wav is null)
+                {
+                    failed = true;
+                    logger.Error(path + ": " + error, "Audio");
+                    return null;
+                }
+                return effect = new SoundEffect(wav.ToPcm16(), wav.SampleRate, wav.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            }
+        }
+    }
+
+    static SoundEffect? EffectOf(AudioClip clip) => clip.Native switch
+    {
+        SoundEffect e => e,
+        PendingEffect p => p.Effect,
+        _ => null,
+    };
 
     static SoundEffect DecodeOgg(string file)
     {
@@ -108,8 +173,8 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
 
     protected override void StartEffect(AudioClip clip, float volume)
     {
-        if (failed || clip.Native is not SoundEffect effect) return;
-        try { effect.Play(volume, 0, 0); }
+        if (clip.Native is null || Silent) return;
+        try { EffectOf(clip)?.Play(volume, 0, 0); }
         catch (Exception ex) when (ex is not InstancePlayLimitException)
         {
             logger.Exception(ex, "Audio:" + clip.Name);
@@ -120,9 +185,10 @@ public sealed class MonoGameAudio : SilentAudio, IDisposable
 
     protected override void StartTrack(AudioClip clip, bool loop)
     {
-        if (failed || clip.Native is not SoundEffect effect) return;
+        if (clip.Native is null || Silent) return;
         try
         {
+            if (EffectOf(clip) is not { } effect) return;
             music?.Dispose();
             music = effect.CreateInstance();
             music.IsLooped = loop;

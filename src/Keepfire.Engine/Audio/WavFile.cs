@@ -23,7 +23,25 @@ public sealed class WavFile
     public TimeSpan Duration => TimeSpan.FromSeconds((double)Frames / SampleRate);
 
     /// <summary>Parses the file; null with a reason when it is not 8/16-bit PCM WAVE.</summary>
-    public static WavFile? TryRead(byte[] b, out string error)
+    public static WavFile? TryRead(byte[] b, out string error) => TryRead(b, b.Length, out error);
+
+    /// <summary>
+    /// What a file's header declares (format and length), read from its first bytes only; null with the
+    /// same reasons as <see cref="TryRead(byte[], out string)"/>. It holds no samples: <see cref="ToPcm16"/> needs a full read.
+    /// </summary>
+    public static WavFile? TryReadHead(string file, out string error)
+    {
+        using var fs = File.OpenRead(file);
+        var head = new byte[(int)Math.Min(fs.Length, 64 * 1024)];
+        fs.ReadExactly(head);
+        return TryRead(head, fs.Length, out error);
+    }
+
+    /// <summary>True for a header read by <see cref="TryReadHead"/>.</summary>
+    public bool IsHeadOnly => dataOffset + (long)dataLength > bytes.Length;
+
+    // b holds the first bytes of a file of total bytes (all of it for a full read).
+    static WavFile? TryRead(byte[] b, long total, out string error)
     {
         error = "";
         if (b.Length < 12 || !Tag(b, 0, "RIFF") || !Tag(b, 8, "WAVE"))
@@ -38,7 +56,7 @@ public sealed class WavFile
         {
             int size = BitConverter.ToInt32(b, pos + 4);
             int body = pos + 8;
-            if (size < 0 || body + (long)size > b.Length) size = b.Length - body; // a truncated last chunk: take what is there
+            if (size < 0 || body + (long)size > total) size = (int)(total - body); // a truncated last chunk: take what is there
             if (Tag(b, pos, "fmt "))
             {
                 if (size < 16) { error = "short fmt chunk"; return null; }
@@ -73,6 +91,7 @@ public sealed class WavFile
     /// <summary>The samples as signed 16-bit little-endian PCM, channels interleaved.</summary>
     public byte[] ToPcm16()
     {
+        if (IsHeadOnly) throw new InvalidOperationException("only the header of this file was read");
         if (BitsPerSample == 16)
         {
             var copy = new byte[dataLength];

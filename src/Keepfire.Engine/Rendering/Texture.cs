@@ -10,6 +10,9 @@ namespace Keepfire.Engine.Rendering;
 public sealed class Texture
 {
     Texture? grey;
+    byte[]? pixels;
+    // A decoded file's pixels, made when first asked for (any thread, once).
+    readonly Lazy<byte[]>? decoding;
 
     public Texture(string name, int width, int height, byte[] rgba)
     {
@@ -18,13 +21,55 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba;
+        pixels = rgba;
     }
+
+    Texture(string name, int width, int height, Func<Texture, byte[]> make)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a size");
+        Name = name;
+        Width = width;
+        Height = height;
+        decoding = new Lazy<byte[]>(() =>
+        {
+            // Pixels that cannot be made draw as transparent, and say why: a picture missing is better than
+            // a frame that throws each time it is drawn.
+            try
+            {
+                var px = make(this);
+                if (px.Length == width * height * 4) return px;
+                DecodeError ??= "made " + px.Length + " bytes, not the " + (width * height * 4) + " of " + width + "x" + height + " RGBA";
+            }
+            catch (Exception ex) { DecodeError = ex.Message; }
+            return new byte[width * height * 4];
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>
+    /// A texture of a known size whose pixels are made when first needed, on whichever thread asks first
+    /// (the backend asks on workers for the pictures of a frame). <paramref name="make"/> must be safe to
+    /// run off the game's thread.
+    /// </summary>
+    public static Texture Deferred(string name, int width, int height, Func<byte[]> make) => new(name, width, height, _ => make());
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The pixels; a texture decoded from a file decodes them on first use.</summary>
+    public byte[] Pixels => pixels ??= decoding!.Value;
+
+    /// <summary>Why a file's pixels could not be decoded (they are transparent then), or null.</summary>
+    public string? DecodeError { get; private set; }
+
+    /// <summary>False while a decoded file's pixels have not been asked for yet.</summary>
+    public bool HasPixels => pixels is not null || decoding!.IsValueCreated;
+
+    /// <summary>
+    /// Decodes the pixels now if they are still to come: the backend asks on a worker thread for the
+    /// pictures of a frame, so several decode at once while the frame is being put together.
+    /// </summary>
+    public void DecodeNow() => _ = decoding?.Value;
 
     /// <summary>True for the grey copy of another texture.</summary>
     public bool IsGreyCopy { get; private init; }
@@ -60,11 +105,28 @@ public sealed class Texture
 
     int sourceVersion;
 
-    /// <summary>Decodes a PNG (or any format the decoder knows) into a texture.</summary>
+    /// <summary>
+    /// A PNG (or any format the decoder knows) as a texture. Its size is read from the header at once (a
+    /// file without one is refused here); the pixels are decoded when first needed, which for most of a
+    /// screen's pictures is when it is first drawn, and many screens are built and never drawn.
+    /// </summary>
     public static Texture Decode(string name, byte[] file)
     {
-        var img = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        return new Texture(name, img.Width, img.Height, img.Data);
+        var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(file, writable: false));
+        if (info is not { Width: > 0, Height: > 0 } size)
+        {
+            // The decoder says what is wrong with it.
+            var img = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return new Texture(name, img.Width, img.Height, img.Data);
+        }
+        int w = size.Width, h = size.Height;
+        return new Texture(name, w, h, t =>
+        {
+            var img = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (img.Width == w && img.Height == h) return img.Data;
+            t.DecodeError = "decoded to " + img.Width + "x" + img.Height + ", not the " + w + "x" + h + " of its header";
+            return Array.Empty<byte>();
+        });
     }
 
     public static Texture Solid(string name, int width, int height, Color color)

@@ -92,7 +92,8 @@ public static class UIArt
         return System.Numerics.Vector2.Distance(p, a + ab * t);
     }
 
-    static Texture Shape(string name, int w, int h, Func<float, float, float> coverage)
+    // Drawn when first shown, not when a screen that may never be shown is built.
+    static Texture Shape(string name, int w, int h, Func<float, float, float> coverage) => Texture.Deferred(name, w, h, () =>
     {
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
@@ -102,6 +103,6 @@ public static class UIArt
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = Texture.ToByte(coverage(x + 0.5f, y + 0.5f));
             }
-        return new Texture(name, w, h, px);
-    }
+        return px;
+    });
 }

@@ -22,13 +22,20 @@ public sealed class UIFont
     readonly Dictionary<float, Dictionary<int, Glyph>> glyphsBySize = new();
     readonly Dictionary<float, (int Ascent, int Descent, int LineHeight)> metricsBySize = new();
 
+    // A face is parsed once per file read, however many chains and glyph caches use it: parsing copies
+    // the whole file (4 MB for the CJK face) into the rasteriser's own memory.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<byte[], IFontSource> Parsed = new();
+
+    /// <summary>The rasteriser's face for these file bytes, parsed on first use; the window's glyph cache asks for it too.</summary>
+    public static IFontSource Parse(byte[] face) =>
+        Parsed.GetValue(face, static f => new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(f));
+
     public UIFont(string name, IReadOnlyList<byte[]> faces)
     {
         Name = name;
         Faces = faces;
-        var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
         sources = new IFontSource[faces.Count];
-        for (int i = 0; i < faces.Count; i++) sources[i] = loader.Load(faces[i]);
+        for (int i = 0; i < faces.Count; i++) sources[i] = Parse(faces[i]);
     }
 
     public string Name { get; }
@@ -50,6 +57,30 @@ public sealed class UIFont
             else faces.Add(bytes);
         }
         return new UIFont(name, faces);
+    }
+
+    /// <summary>
+    /// The engine's two default chains read straight from the asset folder, without an engine: a start-up
+    /// reads and parses them on another thread while the window opens. A file shared by both chains is read once.
+    /// </summary>
+    public static (UIFont Regular, UIFont Bold) ReadDefaults(string assetFolder)
+    {
+        var read = new Dictionary<string, byte[]?>(StringComparer.Ordinal);
+        UIFont Chain(string name, string[] paths)
+        {
+            var faces = new List<byte[]>(paths.Length);
+            foreach (var p in paths)
+            {
+                if (!read.TryGetValue(p, out var bytes))
+                {
+                    string file = Path.Combine(assetFolder, p);
+                    read[p] = bytes = File.Exists(file) ? File.ReadAllBytes(file) : null;
+                }
+                if (bytes is not null) faces.Add(bytes);
+            }
+            return new UIFont(name, faces);
+        }
+        return (Chain("Regular", UISystem.RegularFontFiles), Chain("Bold", UISystem.BoldFontFiles));
     }
 
     /// <summary>Ascent, descent (negative) and line height of the first face, in whole units, as the window uses them.</summary>

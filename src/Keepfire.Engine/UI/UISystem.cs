@@ -56,15 +56,19 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
 
     public IRenderPass RenderPass { get; }
 
+    /// <summary>The default chains' font files under the asset folder: a Latin face, symbols, CJK.</summary>
+    public static readonly string[] RegularFontFiles = { "fonts/Lato-Regular.ttf", "fonts/DejaVuSans.ttf", "fonts/DroidSansFallbackFull.ttf" };
+    public static readonly string[] BoldFontFiles = { "fonts/Lato-Bold.ttf", "fonts/DejaVuSans.ttf", "fonts/DroidSansFallbackFull.ttf" };
+
     public UIFont DefaultFont
     {
-        get => regular ??= UIFont.Load(engine, "Regular", "fonts/Lato-Regular.ttf", "fonts/DejaVuSans.ttf", "fonts/DroidSansFallbackFull.ttf");
+        get => regular ??= UIFont.Load(engine, "Regular", RegularFontFiles);
         set => regular = value;
     }
 
     public UIFont BoldFont
     {
-        get => bold ??= UIFont.Load(engine, "Bold", "fonts/Lato-Bold.ttf", "fonts/DejaVuSans.ttf", "fonts/DroidSansFallbackFull.ttf");
+        get => bold ??= UIFont.Load(engine, "Bold", BoldFontFiles);
         set => bold = value;
     }
 

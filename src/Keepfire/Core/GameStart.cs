@@ -12,11 +12,19 @@ namespace Keepfire.Core;
 /// </summary>
 public static class GameStart
 {
+    /// <summary>
+    /// Unscaled seconds of start-up before the title and the loading page are drawn at all: a start that
+    /// is over sooner shows the career board as its first picture, without a flash of pages nobody can read.
+    /// </summary>
+    public const float LoadingShownAfter = 0.3f;
+
     /// <param name="platform">the platform behind the native bridge; the desktop platform when null</param>
     public static Client Run(GameEngine engine, INativePlatform? platform = null)
     {
         GameEngine.Current = engine;
         if (GameManager.Ins is null) new Node("GameManager").AddComponent<GameManager>();
+        engine.HoldDrawing = true;
+        GameManager.Ins!.Node.Delay(LoadingShownAfter, () => engine.HoldDrawing = false, unscaled: true);
         if (UI.Sound.AudioManager.Ins is null) UI.Sound.AudioManager.Create();
         // The language and its texts, then the UI root with its layers, before the hub shows anything.
         Framework.Localization.LocalizationStartup.Run();
@@ -51,6 +59,7 @@ public static class GameStart
         yield return Engine.Routines.Wait.EndOfFrame;
         UI.LoadBoard.Close();
         // Closed at the end of the frame, before it is drawn: this frame is the first to show the board.
+        engine.HoldDrawing = false;
         client.Seams.BoardShown.Reach()?.Invoke();
     }
 }

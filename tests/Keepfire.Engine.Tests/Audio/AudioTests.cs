@@ -40,6 +40,29 @@ public sealed class AudioTests
         Assert.True(first > 0 && second < 0, first + " " + second);
     }
 
+    [Fact]
+    public void A_header_read_from_the_first_bytes_declares_the_whole_files_length_and_holds_no_samples()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "keepfire-wav-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            // Five seconds of stereo: far more than the head that is read.
+            File.WriteAllBytes(file, Wav(16, 2, 5 * 22050));
+            var head = WavFile.TryReadHead(file, out var error);
+            Assert.True(head is not null, error);
+            Assert.True(head!.IsHeadOnly);
+            Assert.Equal(5.0, head.Duration.TotalSeconds, 6);
+            Assert.Equal(WavFile.TryRead(File.ReadAllBytes(file), out _)!.Duration, head.Duration);
+            Assert.Throws<InvalidOperationException>(() => head.ToPcm16());
+            var bad = Wav(16, 1, 10);
+            bad[20] = 3;
+            File.WriteAllBytes(file, bad);
+            Assert.Null(WavFile.TryReadHead(file, out error));
+            Assert.Contains("not PCM", error);
+        }
+        finally { File.Delete(file); }
+    }
+
     [Theory]
     [InlineData("not a RIFF WAVE file")]
     [InlineData("not PCM")]

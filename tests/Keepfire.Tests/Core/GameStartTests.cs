@@ -1,4 +1,5 @@
 using Keepfire.Core;
+using Keepfire.Engine.Hosting;
 using Keepfire.Platform.Desktop;
 
 namespace Keepfire.Tests.Core;
@@ -49,6 +50,46 @@ public sealed class GameStartTests
         g.Host.StepFrames(3);
         Assert.NotNull(Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<Keepfire.UI.MainBoard>());
         Assert.Empty(Keepfire.UI.ModLoad.Ins!.Pages);
+        Assert.Empty(g.Errors());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Nothing_is_drawn_before_the_board_unless_the_start_lasts_long_enough_to_show_the_loading_page(bool platformAnswersAtOnce)
+    {
+        using var g = new GameHost();
+        if (!platformAnswersAtOnce) g.Platform.InitReply = null;
+        TitleScene.Register(g.Engine);
+        g.Engine.Scenes.LoadNow(TitleScene.Name);
+        long boardFrame = -1;
+        var client = GameStart.Run(g.Engine, g.Platform);
+        client.Seams.BoardShown.Fill(() => boardFrame = g.Engine.Time.FrameCount);
+        Assert.True(g.Engine.HoldDrawing);
+        // Seconds stepped, and when drawing was released (the end of the hold).
+        float t = 0, releasedAt = -1;
+        for (int frame = 0; boardFrame < 0 && frame < 300; frame++)
+        {
+            if (!platformAnswersAtOnce && t >= 0.5f && !Client.IsInited && g.Platform.CallsOf("init").FirstOrDefault() is { } init)
+                g.Platform.Answer((int)init.Args[0]!, "{\"Config\":{}}");
+            g.Host.Step();
+            t += HeadlessHost.DefaultFrame;
+            if (boardFrame >= 0 || releasedAt >= 0 || g.Engine.HoldDrawing) continue;
+            releasedAt = t;
+            // Released before the board only once the start has lasted long enough to be seen, and then on
+            // the loading page, which covers the title.
+            Assert.False(platformAnswersAtOnce, "drawing was released before the board was up");
+            Assert.InRange(releasedAt, GameStart.LoadingShownAfter, GameStart.LoadingShownAfter + 0.04f);
+            Assert.Single(Keepfire.UI.ModLoad.Ins!.Pages);
+        }
+        Assert.True(boardFrame >= 0, "the board was never shown");
+        // The frame that shows the board is drawn, and so is every frame after it.
+        Assert.False(g.Engine.HoldDrawing);
+        if (platformAnswersAtOnce) Assert.True(t < GameStart.LoadingShownAfter, "a quick start took " + t + " s");
+        else Assert.True(releasedAt > 0, "a slow start never showed the loading page");
+        Assert.Empty(Keepfire.UI.ModLoad.Ins!.Pages);
+        g.Host.StepSeconds(1);
+        Assert.False(g.Engine.HoldDrawing);
         Assert.Empty(g.Errors());
     }
 }
