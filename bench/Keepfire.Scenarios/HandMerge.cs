@@ -35,14 +35,7 @@ public static class HandMerge
     {
         using var host = new HeadlessHost(folder, Path.Combine(AppContext.BaseDirectory, "assets"), seed: ScenarioRunner.Seed);
         var engine = host.Engine;
-        GameEngine.Current = engine;
-        new Node("GameManager").AddComponent<GameManager>();
-        Keepfire.UI.Sound.AudioManager.Create();
-        Keepfire.Framework.Localization.LocalizationStartup.Run();
-        MainScene.Register(engine);
-        var client = Client.Create();
-        client.Init(null);
-        if (!host.StepUntil(() => client.Inited, 600)) throw new InvalidOperationException("the hub did not start");
+        var client = ScenarioRunner.StartHub(host);
         client.Player.AutoComposeTime = 0;
         client.Cannon.SetBoard(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, null);
         engine.Scenes.LoadAsync(MainScene.Name);

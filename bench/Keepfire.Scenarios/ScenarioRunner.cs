@@ -45,7 +45,8 @@ public static class ScenarioRunner
         }
     }
 
-    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc, bool board, bool render, bool profile)
+    /// <summary>The game's kept objects, texts and career scene on a headless host, and its hub initialised.</summary>
+    internal static Client StartHub(HeadlessHost host)
     {
         var engine = host.Engine;
         GameEngine.Current = engine;
@@ -56,6 +57,13 @@ public static class ScenarioRunner
         var client = Client.Create();
         client.Init(null);
         if (!host.StepUntil(() => client.Inited, 600)) throw new InvalidOperationException("the hub did not start");
+        return client;
+    }
+
+    static ScenarioResult Play(HeadlessHost host, ScenarioKind kind, double warmupSeconds, double minutes, bool traceAlloc, bool board, bool render, bool profile)
+    {
+        var engine = host.Engine;
+        var client = StartHub(host);
 
         // The main board over the field, as in the game: its counters and timers run every frame.
         if (board) Keepfire.UI.UI.Create();

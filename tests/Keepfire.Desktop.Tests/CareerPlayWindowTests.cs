@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using static Keepfire.Desktop.Tests.GameFiles;
 
 namespace Keepfire.Desktop.Tests;
 
@@ -90,23 +91,6 @@ public sealed class CareerPlayWindowTests
         int n = 0;
         foreach (int i in a) if (i == v) n++;
         return n;
-    }
-
-    static string ReadShared(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(fs).ReadToEnd();
-    }
-
-    static bool WaitFor(Func<bool> condition, int seconds)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            Thread.Sleep(200);
-        }
-        return false;
     }
 
 }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Keepfire.Board;
 using Keepfire.Engine.Camera;
 using StbImageSharp;
+using static Keepfire.Desktop.Tests.GameFiles;
 
 namespace Keepfire.Desktop.Tests.UI;
 
@@ -202,31 +203,5 @@ public sealed class CareerProgressWindowTests
                 if (shows(Shot(label))) return;
             Assert.Fail("no screenshot showed " + label + "; the last is window-shots/" + name + "-" + label + ".png");
         }
-    }
-
-    static int Occurrences(string text, string line)
-    {
-        int n = 0;
-        for (int i = text.IndexOf(line, StringComparison.Ordinal); i >= 0; i = text.IndexOf(line, i + line.Length, StringComparison.Ordinal)) n++;
-        return n;
-    }
-
-    static string ReadShared(string path)
-    {
-        if (!File.Exists(path)) return "";
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(fs).ReadToEnd();
-    }
-
-    // Polls what the game writes; the limit only ends a test that would otherwise hang.
-    static bool WaitFor(Func<bool> condition, int seconds = 30)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return condition();
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using static Keepfire.Desktop.Tests.GameFiles;
 
 namespace Keepfire.Desktop.Tests.UI;
 
@@ -62,23 +63,6 @@ public sealed class ShopWindowTests
         Assert.Equal(1, root.GetProperty("ModShop").GetProperty("cannonInfoArray")[1].GetProperty("BuyTimes").GetInt32());
         Assert.Contains(2, root.GetProperty("ModCannon").GetProperty("RestCannonList").EnumerateArray().Select(e => e.GetInt32()));
         Assert.DoesNotContain(" EXCEPTION ", File.ReadAllText(log));
-    }
-
-    static string ReadShared(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(fs).ReadToEnd();
-    }
-
-    static bool WaitFor(Func<bool> condition, int seconds)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            Thread.Sleep(200);
-        }
-        return false;
     }
 
     // F12, then the file the game writes for it.
