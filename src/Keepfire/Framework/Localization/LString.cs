@@ -110,4 +110,16 @@ public static class LString
     public const string UI_LUCKYTURNITEM_GETREWARD_3 = nameof(UI_LUCKYTURNITEM_GETREWARD_3);
     public const string UI_LUCKYTURNITEM_GETREWARD_4 = nameof(UI_LUCKYTURNITEM_GETREWARD_4);
     public const string UI_LUCKYTURNDIALOG = nameof(UI_LUCKYTURNDIALOG);
+    public const string UI_LUCKYTURNDIALOG_TITLE = nameof(UI_LUCKYTURNDIALOG_TITLE);
+    public const string UI_LUCKYTURNDIALOG_SPIN = nameof(UI_LUCKYTURNDIALOG_SPIN);
+    public const string UI_LUCKYTURNDIALOG_UPGRADE = nameof(UI_LUCKYTURNDIALOG_UPGRADE);
+    public const string UI_LUCKYTURNUPGRADEDIALOG_TITLE = nameof(UI_LUCKYTURNUPGRADEDIALOG_TITLE);
+    public const string UI_LUCKYTURNUPGRADEDIALOG_OK = nameof(UI_LUCKYTURNUPGRADEDIALOG_OK);
+    public const string UI_MAINLEFT_LUCKYTURN = nameof(UI_MAINLEFT_LUCKYTURN);
+    public const string UI_LUCKYTURNITEM_NAME_1 = nameof(UI_LUCKYTURNITEM_NAME_1);
+    public const string UI_LUCKYTURNITEM_NAME_2 = nameof(UI_LUCKYTURNITEM_NAME_2);
+    public const string UI_LUCKYTURNITEM_NAME_3 = nameof(UI_LUCKYTURNITEM_NAME_3);
+    public const string UI_LUCKYTURNITEM_NAME_4 = nameof(UI_LUCKYTURNITEM_NAME_4);
+    public const string UI_LUCKYTURNITEM_NAME_5 = nameof(UI_LUCKYTURNITEM_NAME_5);
+    public const string UI_LUCKYTURNITEM_NAME_6 = nameof(UI_LUCKYTURNITEM_NAME_6);
 }
