@@ -128,27 +128,30 @@ public sealed class LuckyTurnDialog : SingleUiBehaviour<LuckyTurnDialog>
         var dialog = new LuckyTurnDialog { btnClose = close.Node.GetComponent<Button>() };
 
         var circle = RectTransform.Create("circle", panel.Node);
-        circle.Place(0.5f, 0f, 0, 560, 680, 680);
+        circle.Place(0.5f, 0f, 0, 170, 620, 620);
+        // It turns about its centre.
+        circle.Pivot = new Vector2(0.5f, 0.5f);
+        circle.AnchoredPosition += new Vector2(0, 310);
         UISkin.KitImage(circle.Node, "wheel", UIArt.Disc(), new Color(0.2f, 0.22f, 0.36f), sliced: false).RaycastTarget = false;
         dialog.circle = circle;
         dialog.sectorLabels = new UIText[LuckyTurnModule.sectorsAngles.Length];
         for (int i = 0; i < LuckyTurnModule.sectorsAngles.Length; i++)
         {
-            // Sector i sits at -sectorsAngles[i] from the top, so turning the wheel by that angle brings it up.
+            // Sector i sits sectorsAngles[i] anticlockwise from the top, so turning the wheel clockwise by that angle brings it up.
             float a = -LuckyTurnModule.sectorsAngles[i] * MathF.PI / 180f;
             var slot = RectTransform.Create("item" + i.ToString(CultureInfo.InvariantCulture), circle.Node);
-            slot.Place(0.5f, 0.5f, 220 * MathF.Sin(a), 220 * MathF.Cos(a), 190, 190);
-            slot.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
+            slot.Place(0.5f, 0.5f, 205 * MathF.Sin(a), -205 * MathF.Cos(a), 190, 190);
             UISkin.KitImage(slot.Node, "sector", UIArt.Disc(), SectorColors[i], sliced: false).RaycastTarget = false;
             dialog.sectorLabels[i] = UISkin.Text(slot.Node, "txt", "", 0.5f, 0.5f, 0, 0, 180, 80, UISkin.BodySize, UISkin.Ink, bold: true);
+            dialog.sectorLabels[i].Node.GetComponent<RectTransform>()!.Stretch();
         }
         var pointer = RectTransform.Create("pointer", panel.Node);
-        pointer.Place(0.5f, 0f, 0, 200, 60, 90);
+        pointer.Place(0.5f, 0f, 0, 130, 50, 80);
         UISkin.KitImage(pointer.Node, "pointer", UIArt.Disc(), new Color(0.95f, 0.3f, 0.3f), sliced: false).RaycastTarget = false;
 
-        dialog.txtFreeTimes = UISkin.Text(panel.Node, "txtFreeTimes", "", 0.5f, 1f, 0, -330, 800, 80, UISkin.BodySize, UISkin.SubInk);
-        dialog.txtUpgradeTimes = UISkin.Text(panel.Node, "txtUpgradeTimes", "", 0.5f, 1f, -260, -200, 200, 100, UISkin.TitleSize, UISkin.Ink, bold: true);
-        var up = UISkin.Button(panel.Node, "BtnUpgradeLevel", LocalizedUtil.T(LString.UI_LUCKYTURNDIALOG_UPGRADE), 0.5f, 1f, 160, -200, 360, 120,
+        dialog.txtFreeTimes = UISkin.Text(panel.Node, "txtFreeTimes", "", 0.5f, 1f, 0, -190, 800, 70, UISkin.BodySize, UISkin.SubInk);
+        dialog.txtUpgradeTimes = UISkin.Text(panel.Node, "txtUpgradeTimes", "", 0.5f, 1f, -230, -300, 200, 100, UISkin.TitleSize, UISkin.Ink, bold: true);
+        var up = UISkin.Button(panel.Node, "BtnUpgradeLevel", LocalizedUtil.T(LString.UI_LUCKYTURNDIALOG_UPGRADE), 0.5f, 1f, 130, -300, 400, 110,
             UISkin.Blue, "btn_blue", out _);
         up.OnClick.AddListener(dialog.BtnUpgradeLevel);
         var ads = UISkin.Button(panel.Node, "BtnAds", LocalizedUtil.T(LString.UI_LUCKYTURNDIALOG_SPIN), 0.5f, 1f, 0, -70, 520, 130,
