@@ -272,7 +272,8 @@ public sealed class MonoGameHost : Game
         if (captureThenExit)
         {
             captureThenExit = false;
-            if (!TrySave(options.Screenshot!)) ExitCode = 3;
+            // 3 belongs to "another copy holds the data folder".
+            if (!TrySave(options.Screenshot!)) ExitCode = 4;
             Exit();
         }
         base.Draw(gameTime);
