@@ -341,6 +341,12 @@ public sealed class MonoGameHost : Game
             Engine.Logger.Info("screenshot saved to " + Path.GetFullPath(path));
             return true;
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a folder that cannot be written: the reason is enough, not a stack.
+            Engine.Logger.Error("not saved to " + path + ": " + ex.Message, "screenshot");
+            return false;
+        }
         catch (Exception ex)
         {
             Engine.Logger.Exception(ex, "screenshot");
