@@ -33,6 +33,7 @@ public sealed partial class MainBoard : UIBehaviour
     public RectTransform? rectAim;
     public RectTransform rect = null!;
     public Node? trsCoin, trsBank;
+    public Button btnBank = null!;
     public Button? btnBuy, btnRank;
     public Button btnAdsCoin = null!, btnAdsDiamond = null!;
 
