@@ -117,8 +117,15 @@ public sealed class LuckyTurnDialog : SingleUiBehaviour<LuckyTurnDialog>
 
     public void BtnUpgradeLevel() => LuckyTurnUpgradeDialog.Show();
 
-    static string PrizeName(LuckyTurnItemType type) =>
-        LocalizedUtil.T("UI_LUCKYTURNITEM_NAME_" + ((int)type).ToString(CultureInfo.InvariantCulture));
+    static string PrizeName(LuckyTurnItemType type) => LocalizedUtil.T(type switch
+    {
+        LuckyTurnItemType.SpeedUpX300S => LString.UI_LUCKYTURNITEM_NAME_1,
+        LuckyTurnItemType.GoldX24H => LString.UI_LUCKYTURNITEM_NAME_2,
+        LuckyTurnItemType.CannonX4 => LString.UI_LUCKYTURNITEM_NAME_3,
+        LuckyTurnItemType.DiamondX20 => LString.UI_LUCKYTURNITEM_NAME_4,
+        LuckyTurnItemType.GoldX4H => LString.UI_LUCKYTURNITEM_NAME_5,
+        _ => LString.UI_LUCKYTURNITEM_NAME_6,
+    });
 
     internal static Node Build(Node? parent)
     {
