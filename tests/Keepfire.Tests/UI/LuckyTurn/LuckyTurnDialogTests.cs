@@ -58,4 +58,25 @@ public sealed class LuckyTurnDialogTests
         Assert.Null(f.Client.LuckyTurn.CurrentSpin);
         Assert.Equal(d0 + 20, f.Client.Player.Diamond);
     }
+
+    [Fact]
+    public void The_upgrade_screen_stays_open_on_a_refusal_and_a_purchase_closes_it_and_shows_the_new_multiplier()
+    {
+        var (f, dialog, _) = Open();
+        using var _f = f;
+        var up = LuckyTurnUpgradeDialog.Show()!;
+        f.Ui.Step();
+        var screen = f.Ui.Find<LuckyTurnUpgradeDialog>(up);
+        Assert.Equal(("x1", "x1.5", "x40"), (screen.txtBefore.Text, screen.txtAfter.Text, screen.txtCost.Text));
+        screen.BtnOK();
+        f.Ui.Step();
+        Assert.True(up.IsOpen);
+        Assert.Equal(1f, f.Client.LuckyTurn.UpgradeTimes);
+        f.Client.Player.GetDiamond(40);
+        screen.BtnOK();
+        f.Ui.Step();
+        Assert.False(up.IsOpen);
+        Assert.Equal(0, f.Client.Player.Diamond);
+        Assert.Equal("x1.5", dialog.txtUpgradeTimes.Text);
+    }
 }
