@@ -77,13 +77,19 @@ public sealed class OfflineRewardDialog : AdsRewardDialog
             UIArt.Disc(), new Color(0.98f, 0.78f, 0.2f));
         line.Text = LocalizedUtil.T(LString.UI_OFFLINEREWARDDIALOG_LINE);
         var panel = ads.Node.Parent!;
+        // Everything moves up to make room for the line above each option.
+        panel.Find("imgIcon")?.GetComponent<RectTransform>()?.Place(0.5f, 0f, 0, 150, 200, 200);
+        amount.Node.GetComponent<RectTransform>()!.Place(0.5f, 0f, 0, 350, 740, 110);
+        line.Node.GetComponent<RectTransform>()!.Place(0.5f, 0f, 0, 460, 740, 80);
         // Two options side by side: diamonds on the left, the video on the right.
         var adsRt = ads.Node.GetComponent<RectTransform>()!;
         adsRt.Place(0.5f, 1f, 200, -70, 380, 140);
+        ads.Node.Find("imgVideo")?.GetComponent<RectTransform>()?.Place(0f, 0.5f, 22, -4, 56, 56);
+        ads.Node.Find("Label")?.GetComponent<RectTransform>()?.Stretch(84, 0, 12, 8);
         var diamond = UISkin.Button(panel, "BtnDiamond", LocalizedUtil.T(LString.UI_OFFLINEREWARDDIALOG_DOUBLE), 0.5f, 1f, -200, -70, 380, 140,
             UISkin.Blue, "btn_blue", out _);
-        var cost = UISkin.Text(panel, "txtDiamondCost", "", 0.5f, 1f, -200, -170, 380, 60, UISkin.BodySize, UISkin.Blue, bold: true);
-        var triple = UISkin.Text(panel, "txtTriple", LocalizedUtil.T(LString.UI_OFFLINEREWARDDIALOG_TRIPLE), 0.5f, 1f, 200, -170, 380, 60,
+        var cost = UISkin.Text(panel, "txtDiamondCost", "", 0.5f, 1f, -200, -215, 380, 60, UISkin.BodySize, UISkin.Blue, bold: true);
+        var triple = UISkin.Text(panel, "txtTriple", LocalizedUtil.T(LString.UI_OFFLINEREWARDDIALOG_TRIPLE), 0.5f, 1f, 200, -215, 380, 60,
             UISkin.BodySize, UISkin.Green, bold: true);
         triple.RaycastTarget = false;
         cost.RaycastTarget = false;
