@@ -46,6 +46,10 @@ public static class LString
     public const string UI_SELLCANNONDIALOG_SOLD = nameof(UI_SELLCANNONDIALOG_SOLD);
     public const string UI_BANK_BREACH = nameof(UI_BANK_BREACH);
     public const string UI_BANK_BREACH_FULL = nameof(UI_BANK_BREACH_FULL);
+    public const string UI_BANKDIALOG_TITLE = nameof(UI_BANKDIALOG_TITLE);
+    public const string UI_BANKDIALOG_LINE = nameof(UI_BANKDIALOG_LINE);
+    public const string UI_BANKDIALOG_ADS = nameof(UI_BANKDIALOG_ADS);
+    public const string UI_BANKDIALOG_TAKEN = nameof(UI_BANKDIALOG_TAKEN);
     public const string UI_SETTINGDIALOG_LANGUAGE = nameof(UI_SETTINGDIALOG_LANGUAGE);
     public const string UI_SETTINGDIALOG_LANG_ZH = nameof(UI_SETTINGDIALOG_LANG_ZH);
     public const string UI_SETTINGDIALOG_LANG_ZHT = nameof(UI_SETTINGDIALOG_LANG_ZHT);
