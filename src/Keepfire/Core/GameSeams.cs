@@ -113,13 +113,6 @@ public sealed class GameSeams
     public readonly Seam<Func<bool>> AimHintShown =
         new("AimHintShown", "no tutorial hint: manual aim raises no tutorial event");
 
-    /// <summary>
-    /// Credits the uncapped offline income of so many seconds (renewing the offline stamp) and returns the
-    /// coins; the wheel's gold prizes pay through it.
-    /// </summary>
-    public readonly Seam<Func<double, double>> OfflineIncome =
-        new("OfflineIncome", "no offline earnings: the wheel's gold prizes pay nothing");
-
     // ---- start-up ----
 
     /// <summary>Called in the frame whose drawing first shows the career board complete.</summary>

@@ -309,8 +309,9 @@ public sealed class LuckyTurnModule : BaseModule
             case LuckyTurnItemType.GoldX24H:
             case LuckyTurnItemType.GoldX4H:
             {
-                double s = type == LuckyTurnItemType.GoldX24H ? 86400 : 14400;
-                double coins = client?.Seams.OfflineIncome.Reach() is { } pay ? pay(m * s) : 0;
+                float s = type == LuckyTurnItemType.GoldX24H ? 86400 : 14400;
+                // Uncapped; it also renews the offline stamp, so the next launch counts from this prize.
+                double coins = client?.Player?.GetOfflineReward(m * s, null, false) ?? 0;
                 tips.ShowTip(LString.UI_LUCKYTURNITEM_GETREWARD_1, SUtility.FormatBigNum(coins, 0));
                 break;
             }

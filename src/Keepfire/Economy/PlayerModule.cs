@@ -46,8 +46,8 @@ public sealed partial class PlayerModule : BaseModule, IUpdateModule
     float autoComposeTime;
     /// <summary>Game time stamp of the last grant of offline income.</summary>
     public long OfflineTime;
-    /// <summary>The amount of the last grant of offline income (not saved).</summary>
-    public long NowOfflineReward;
+    /// <summary>The amount of the last grant of offline income (not saved); a double, as late-game income passes any 64-bit count.</summary>
+    public double NowOfflineReward;
     /// <summary>Breakthroughs at the end line since the last rank change.</summary>
     public int UnSpawnTriggerTimes;
     readonly Dictionary<int, RankData> rankDic = new();

@@ -190,17 +190,23 @@ public sealed class LuckyTurnModuleTests
     }
 
     [Fact]
-    public void The_gold_prizes_pay_the_uncapped_income_of_their_hours_through_the_offline_seam()
+    public void The_gold_prizes_pay_the_uncapped_income_of_their_hours_and_renew_the_offline_stamp()
     {
         using var f = new Fixture();
-        var asked = new List<double>();
-        f.Client.Seams.OfflineIncome.Fill(s => { asked.Add(s); return s * 10; });
-        f.Draw(10, 97);
+        var p = f.Client.Player;
+        f.G.Host.Clock.Advance(TimeSpan.FromMinutes(5));
+        double c0 = p.Coin;
+        f.Draw(10); // GoldX4H at x1
         f.Wheel.BtnAds(f.Tips); f.Watch();
+        double four = p.Coin - c0;
+        Assert.True(four > 0);
+        Assert.Equal(f.Client.System.NowTimeStamp, p.OfflineTime);
+        f.Draw(97); // GoldX24H at x2: twelve times as much, past the six-hour cap
         f.Wheel.UpgradeTimes = 2;
+        double c1 = p.Coin;
         f.Wheel.BtnAds(f.Tips); f.Watch();
-        Assert.Equal(new double[] { 14400, 2 * 86400 }, asked);
-        Assert.Contains("tip " + LString.UI_LUCKYTURNITEM_GETREWARD_1 + " " + SUtility.FormatBigNum(144000, 0), f.Tips.Calls);
+        Assert.Equal(four * 12, p.Coin - c1, four * 1e-5);
+        Assert.Contains("tip " + LString.UI_LUCKYTURNITEM_GETREWARD_1 + " " + SUtility.FormatBigNum(four, 0), f.Tips.Calls);
     }
 
     [Fact]

@@ -103,7 +103,6 @@ public static class LString
     public const string UI_RANKREWARDDIALOG_ONENABLE = nameof(UI_RANKREWARDDIALOG_ONENABLE);
     public const string UI_RankingItem_1 = nameof(UI_RankingItem_1);
     // ---- lucky wheel ----
-    public const string UI_LUCKYTURNUPGRADEDIALOG_BTNOK = nameof(UI_LUCKYTURNUPGRADEDIALOG_BTNOK);
     public const string UI_CommonTip_3 = nameof(UI_CommonTip_3);
     public const string UI_LUCKYTURNUPGRADEDIALOG_BTNOK_1 = nameof(UI_LUCKYTURNUPGRADEDIALOG_BTNOK_1);
     public const string UI_LUCKYTURNITEM_BTNADS = nameof(UI_LUCKYTURNITEM_BTNADS);
@@ -126,4 +125,11 @@ public static class LString
     public const string UI_LUCKYTURNITEM_NAME_4 = nameof(UI_LUCKYTURNITEM_NAME_4);
     public const string UI_LUCKYTURNITEM_NAME_5 = nameof(UI_LUCKYTURNITEM_NAME_5);
     public const string UI_LUCKYTURNITEM_NAME_6 = nameof(UI_LUCKYTURNITEM_NAME_6);
+
+    // offline income
+    public const string UI_LUCKYTURNUPGRADEDIALOG_BTNOK = nameof(UI_LUCKYTURNUPGRADEDIALOG_BTNOK);
+    public const string UI_OFFLINEREWARDDIALOG_TITLE = nameof(UI_OFFLINEREWARDDIALOG_TITLE);
+    public const string UI_OFFLINEREWARDDIALOG_LINE = nameof(UI_OFFLINEREWARDDIALOG_LINE);
+    public const string UI_OFFLINEREWARDDIALOG_DOUBLE = nameof(UI_OFFLINEREWARDDIALOG_DOUBLE);
+    public const string UI_OFFLINEREWARDDIALOG_TRIPLE = nameof(UI_OFFLINEREWARDDIALOG_TRIPLE);
 }
