@@ -102,6 +102,29 @@ public static class LString
     public const string UI_RANKREWARDDIALOG_DOUBLE = nameof(UI_RANKREWARDDIALOG_DOUBLE);
     public const string UI_RANKREWARDDIALOG_ONENABLE = nameof(UI_RANKREWARDDIALOG_ONENABLE);
     public const string UI_RankingItem_1 = nameof(UI_RankingItem_1);
+    // ---- lucky wheel ----
+    public const string UI_CommonTip_3 = nameof(UI_CommonTip_3);
+    public const string UI_LUCKYTURNUPGRADEDIALOG_BTNOK_1 = nameof(UI_LUCKYTURNUPGRADEDIALOG_BTNOK_1);
+    public const string UI_LUCKYTURNITEM_BTNADS = nameof(UI_LUCKYTURNITEM_BTNADS);
+    public const string UI_LUCKYTURNITEM_BTNADS_1 = nameof(UI_LUCKYTURNITEM_BTNADS_1);
+    public const string UI_LUCKYTURNITEM_TURNWHEEL = nameof(UI_LUCKYTURNITEM_TURNWHEEL);
+    public const string UI_LUCKYTURNITEM_GETREWARD = nameof(UI_LUCKYTURNITEM_GETREWARD);
+    public const string UI_LUCKYTURNITEM_GETREWARD_2 = nameof(UI_LUCKYTURNITEM_GETREWARD_2);
+    public const string UI_LUCKYTURNITEM_GETREWARD_3 = nameof(UI_LUCKYTURNITEM_GETREWARD_3);
+    public const string UI_LUCKYTURNITEM_GETREWARD_4 = nameof(UI_LUCKYTURNITEM_GETREWARD_4);
+    public const string UI_LUCKYTURNDIALOG = nameof(UI_LUCKYTURNDIALOG);
+    public const string UI_LUCKYTURNDIALOG_TITLE = nameof(UI_LUCKYTURNDIALOG_TITLE);
+    public const string UI_LUCKYTURNDIALOG_SPIN = nameof(UI_LUCKYTURNDIALOG_SPIN);
+    public const string UI_LUCKYTURNDIALOG_UPGRADE = nameof(UI_LUCKYTURNDIALOG_UPGRADE);
+    public const string UI_LUCKYTURNUPGRADEDIALOG_TITLE = nameof(UI_LUCKYTURNUPGRADEDIALOG_TITLE);
+    public const string UI_LUCKYTURNUPGRADEDIALOG_OK = nameof(UI_LUCKYTURNUPGRADEDIALOG_OK);
+    public const string UI_MAINLEFT_LUCKYTURN = nameof(UI_MAINLEFT_LUCKYTURN);
+    public const string UI_LUCKYTURNITEM_NAME_1 = nameof(UI_LUCKYTURNITEM_NAME_1);
+    public const string UI_LUCKYTURNITEM_NAME_2 = nameof(UI_LUCKYTURNITEM_NAME_2);
+    public const string UI_LUCKYTURNITEM_NAME_3 = nameof(UI_LUCKYTURNITEM_NAME_3);
+    public const string UI_LUCKYTURNITEM_NAME_4 = nameof(UI_LUCKYTURNITEM_NAME_4);
+    public const string UI_LUCKYTURNITEM_NAME_5 = nameof(UI_LUCKYTURNITEM_NAME_5);
+    public const string UI_LUCKYTURNITEM_NAME_6 = nameof(UI_LUCKYTURNITEM_NAME_6);
 
     // offline income
     public const string UI_LUCKYTURNUPGRADEDIALOG_BTNOK = nameof(UI_LUCKYTURNUPGRADEDIALOG_BTNOK);

@@ -29,6 +29,7 @@ public sealed class MainBoardLeftPage : Behaviour, IBackHandler
     protected override void OnEnable()
     {
         redPoint?.SetData(Client.Ins?.System?.MainLeftNotifyMark);
+        redPointTurn?.SetData(Client.Ins?.LuckyTurn?.NotifyMark);
         UpdateClientConfig();
     }
 
@@ -87,6 +88,8 @@ public sealed class MainBoardLeftPage : Behaviour, IBackHandler
 
     public void BtnSetting() => SettingDialog.Show();
 
+    public void BtnLuckyTurn() => LuckyTurnDialog.Show();
+
     void Slide(float x)
     {
         var r = rect;
@@ -114,6 +117,10 @@ public sealed class MainBoardLeftPage : Behaviour, IBackHandler
         var setting = UISkin.Button(panel.Node, "BtnSetting", LocalizedUtil.T(LString.UI_SETTINGDIALOG_TITLE), 0.5f, 0f, 0, 60, 240, 110,
             UISkin.Blue, "btn_blue", out _);
         setting.OnClick.AddListener(page.BtnSetting);
+        var turn = UISkin.Button(panel.Node, "BtnLuckyTurn", LocalizedUtil.T(LString.UI_MAINLEFT_LUCKYTURN), 0.5f, 0f, 0, 190, 240, 110,
+            UISkin.Green, "btn_green", out _);
+        turn.OnClick.AddListener(page.BtnLuckyTurn);
+        page.redPointTurn = MainBoard.RedDot(turn.Node, 0, 0);
 
         // The tab sticks out of the panel's right edge, so it stays reachable while the panel is closed.
         var tab = RectTransform.Create("BtnOpen", panel.Node);
