@@ -27,6 +27,8 @@ public sealed class LuckyTurnDialog : SingleUiBehaviour<LuckyTurnDialog>
     public UIText txtFreeTimes = null!, txtUpgradeTimes = null!;
     public Button? btnClose;
     public UIText[] sectorLabels = Array.Empty<UIText>();
+    // Each sector's disc and name, turned back by the wheel's angle: text is laid out upright only.
+    RectTransform[] sectorSlots = Array.Empty<RectTransform>();
 
     int shownLeft = -1, shownMax = -1;
     float shownTimes = -1, shownAngle = float.NaN;
@@ -111,6 +113,8 @@ public sealed class LuckyTurnDialog : SingleUiBehaviour<LuckyTurnDialog>
         shownAngle = angle;
         // The pointer is at the top: sector i rests under it when the wheel has turned sectorsAngles[i].
         circle.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+        var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * MathF.PI / 180f);
+        for (int i = 0; i < sectorSlots.Length; i++) sectorSlots[i].Node.LocalRotation = upright;
     }
 
     public void BtnAds() => Wheel?.BtnAds(Tips);
@@ -142,12 +146,14 @@ public sealed class LuckyTurnDialog : SingleUiBehaviour<LuckyTurnDialog>
         UISkin.KitImage(circle.Node, "wheel", UIArt.Disc(), new Color(0.2f, 0.22f, 0.36f), sliced: false).RaycastTarget = false;
         dialog.circle = circle;
         dialog.sectorLabels = new UIText[LuckyTurnModule.sectorsAngles.Length];
+        dialog.sectorSlots = new RectTransform[LuckyTurnModule.sectorsAngles.Length];
         for (int i = 0; i < LuckyTurnModule.sectorsAngles.Length; i++)
         {
             // Sector i sits sectorsAngles[i] anticlockwise from the top, so turning the wheel clockwise by that angle brings it up.
             float a = -LuckyTurnModule.sectorsAngles[i] * MathF.PI / 180f;
             var slot = RectTransform.Create("item" + i.ToString(CultureInfo.InvariantCulture), circle.Node);
             slot.Place(0.5f, 0.5f, 205 * MathF.Sin(a), -205 * MathF.Cos(a), 190, 190);
+            dialog.sectorSlots[i] = slot;
             UISkin.KitImage(slot.Node, "sector", UIArt.Disc(), SectorColors[i], sliced: false).RaycastTarget = false;
             dialog.sectorLabels[i] = UISkin.Text(slot.Node, "txt", "", 0.5f, 0.5f, 0, 0, 180, 80, UISkin.BodySize, UISkin.Ink, bold: true);
             dialog.sectorLabels[i].Node.GetComponent<RectTransform>()!.Stretch();
