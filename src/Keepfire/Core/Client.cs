@@ -64,6 +64,7 @@ public sealed partial class Client : Behaviour
     public Board.CannonModule Cannon = null!;
     public Combat.EnemyModule Enemy = null!;
     public Keepfire.Economy.ShopModule Shop = null!;
+    public Keepfire.Economy.DailySignModule Sign = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
@@ -156,6 +157,7 @@ public sealed partial class Client : Behaviour
         AddModule(out Cannon);
         AddModule(out Enemy);
         AddModule(out Shop);
+        AddModule(out Sign);
     }
 
     void AddModule<T>(out T mod) where T : BaseModule, new()
