@@ -55,11 +55,13 @@ public static class GameStart
     {
         var op = engine.Scenes.LoadAsync(sceneName);
         while (!op.IsDone) yield return null;
-        UI.MainBoard.Show();
+        var board = UI.MainBoard.Show();
         yield return Engine.Routines.Wait.EndOfFrame;
         UI.LoadBoard.Close();
         // Closed at the end of the frame, before it is drawn: this frame is the first to show the board.
         engine.HoldDrawing = false;
         client.Seams.BoardShown.Reach()?.Invoke();
+        // After whatever the board's first showing opened (the offline income comes first).
+        board?.Find<UI.MainBoard>()?.OfferSignIn();
     }
 }

@@ -43,6 +43,7 @@ public sealed class DailySignModule : BaseModule
 
     readonly Action<ClientEvent, object?[]> onRefreshInfo;
     readonly Func<bool> signInDue;
+    readonly Action openSignIn = () => UI.DailySignDialog.Show();
 
     public DailySignModule()
     {
@@ -77,6 +78,7 @@ public sealed class DailySignModule : BaseModule
         var client = Client.Ins;
         if (client?.System is { } sys) NotifyMark.SetParentNotify(sys.MainLeftNotifyMark);
         client?.Seams.SignInDue.Fill(signInDue);
+        client?.Seams.OpenSignIn.Fill(openSignIn);
         CheckNotify();
         cb?.Invoke();
     }
@@ -87,6 +89,7 @@ public sealed class DailySignModule : BaseModule
     {
         Combat.GameModule.EventOnTomorrow.Remove(onRefreshInfo);
         Client.Ins?.Seams.SignInDue.Clear(signInDue);
+        Client.Ins?.Seams.OpenSignIn.Clear(openSignIn);
         GemReward.Clear();
         NotifyMark.Reset();
     }

@@ -98,4 +98,10 @@ public static class LString
     public const string UI_RANKREWARDDIALOG_DOUBLE = nameof(UI_RANKREWARDDIALOG_DOUBLE);
     public const string UI_RANKREWARDDIALOG_ONENABLE = nameof(UI_RANKREWARDDIALOG_ONENABLE);
     public const string UI_RankingItem_1 = nameof(UI_RankingItem_1);
+    public const string UI_DAILYSIGNDIALOG_TITLE = nameof(UI_DAILYSIGNDIALOG_TITLE);
+    public const string UI_DAILYSIGNDIALOG_DAY = nameof(UI_DAILYSIGNDIALOG_DAY);
+    public const string UI_DAILYSIGNDIALOG_SIGN = nameof(UI_DAILYSIGNDIALOG_SIGN);
+    public const string UI_DAILYSIGNDIALOG_DOUBLE = nameof(UI_DAILYSIGNDIALOG_DOUBLE);
+    public const string UI_DAILYSIGNDIALOG_TIP = nameof(UI_DAILYSIGNDIALOG_TIP);
+    public const string UI_MAINLEFTPAGE_SIGN = nameof(UI_MAINLEFTPAGE_SIGN);
 }

@@ -29,6 +29,7 @@ public sealed class MainBoardLeftPage : Behaviour, IBackHandler
     protected override void OnEnable()
     {
         redPoint?.SetData(Client.Ins?.System?.MainLeftNotifyMark);
+        redPointSign?.SetData(Client.Ins?.Sign?.NotifyMark);
         UpdateClientConfig();
     }
 
@@ -87,6 +88,8 @@ public sealed class MainBoardLeftPage : Behaviour, IBackHandler
 
     public void BtnSetting() => SettingDialog.Show();
 
+    public void BtnSign() => DailySignDialog.Show();
+
     void Slide(float x)
     {
         var r = rect;
@@ -114,6 +117,10 @@ public sealed class MainBoardLeftPage : Behaviour, IBackHandler
         var setting = UISkin.Button(panel.Node, "BtnSetting", LocalizedUtil.T(LString.UI_SETTINGDIALOG_TITLE), 0.5f, 0f, 0, 60, 240, 110,
             UISkin.Blue, "btn_blue", out _);
         setting.OnClick.AddListener(page.BtnSetting);
+        var sign = UISkin.Button(panel.Node, "BtnSign", LocalizedUtil.T(LString.UI_MAINLEFTPAGE_SIGN), 0.5f, 0f, 0, 190, 240, 110,
+            UISkin.Green, "btn_green", out _);
+        sign.OnClick.AddListener(page.BtnSign);
+        page.redPointSign = MainBoard.RedDot(sign.Node, 0, 0);
 
         // The tab sticks out of the panel's right edge, so it stays reachable while the panel is closed.
         var tab = RectTransform.Create("BtnOpen", panel.Node);
