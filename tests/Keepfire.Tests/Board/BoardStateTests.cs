@@ -149,6 +149,10 @@ public sealed class BoardStartupTests
         g.Engine.Scenes.LoadNow(Keepfire.Core.TitleScene.Name);
         Keepfire.Core.GameStart.Run(g.Engine);
         Assert.True(g.Host.StepUntil(() => RestingBaseManager.Ins is { isInited: true }, 200));
+        // The day's sign-in that opened at launch is closed first.
+        g.Host.StepFrames(3);
+        Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<Keepfire.UI.DailySignDialog>()?.Group!.Close();
+        g.Host.StepFrames(2);
         var grid = RestingBaseManager.Ins!;
         grid.SpawnFreeCannon(1);
         grid.SpawnFreeCannon(1);

@@ -23,6 +23,7 @@ public sealed class DailySignDialogTests
     {
         using var f = new CareerDialogs();
         var sign = f.B.Client.Sign;
+        sign.HasShowDailySign = false;
         var d = Open(f);
         Assert.True(sign.HasShowDailySign);
         Assert.Equal((true, false, 0), (d.buttons.ActiveSelf, d.tip.ActiveSelf, Ticks(d)));
