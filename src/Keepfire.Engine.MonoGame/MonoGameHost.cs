@@ -272,7 +272,8 @@ public sealed class MonoGameHost : Game
         if (captureThenExit)
         {
             captureThenExit = false;
-            if (!TrySave(options.Screenshot!)) ExitCode = 3;
+            // 3 belongs to "another copy holds the data folder".
+            if (!TrySave(options.Screenshot!)) ExitCode = 4;
             Exit();
         }
         base.Draw(gameTime);
@@ -339,6 +340,12 @@ public sealed class MonoGameHost : Game
             Screenshot.Save(GraphicsDevice, path);
             Engine.Logger.Info("screenshot saved to " + Path.GetFullPath(path));
             return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a folder that cannot be written: the reason is enough, not a stack.
+            Engine.Logger.Error("not saved to " + path + ": " + ex.Message, "screenshot");
+            return false;
         }
         catch (Exception ex)
         {

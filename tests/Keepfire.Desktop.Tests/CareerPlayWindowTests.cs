@@ -35,34 +35,47 @@ public sealed class CareerPlayWindowTests
             x.Run("windowmove", window, "0", "1000");
             x.Run("windowraise", window);
             x.Run("windowfocus", window);
-            Thread.Sleep(2000);
-            x.Run("key", "--window", window, "--delay", "100", "F12");
+            string shots = s.DataDir;
+            int Shots() => Directory.GetFiles(shots, "screenshot-*.png").Length;
+            // The key counts once the window has the focus: pressed again until the picture is there.
+            Assert.True(WaitFor(() =>
+            {
+                x.Run("key", "--window", window, "--delay", "100", "F12");
+                return WaitFor(() => Shots() >= 1, 3);
+            }, 30), "no first screenshot");
+            int first = Shots();
 
-            for (int i = 0; i < 3; i++)
+            string savePath = Path.Combine(s.DataDir, "SaveData");
+            int[] Grid() => File.Exists(savePath) ? SavedInts(ReadShared(savePath), "RestCannonList") : Array.Empty<int>();
+            int[] Wall() => File.Exists(savePath) ? SavedInts(ReadShared(savePath), "WeaponCannonList") : Array.Empty<int>();
+            for (int i = 1; i <= 3; i++)
             {
                 x.Run("windowfocus", window);
                 x.Click(window, BuyX, BuyY);
+                int bought = i;
+                Assert.True(WaitFor(() => Count(Grid(), 1) == bought, 10), "cannon " + i + " not bought");
             }
-            Thread.Sleep(800);
             x.Drag(window, Cell1X, CellY, Cell2X - Cell1X, 0);
             // The merge reaches a new level: its dialog opens over the board, and the back key closes it.
             Assert.True(WaitFor(() => ReadShared(log).Contains("[Cannon] unlock dialog: level 2"), 20), "no unlock dialog");
-            Thread.Sleep(300);
             x.Run("key", "--window", window, "--delay", "100", "Escape");
-            Thread.Sleep(800);
-            x.Drag(window, Cell2X, CellY, WallX - Cell2X, WallY - CellY);
+            // Dragged again until the wall holds it: a drag made while the dialog still closes finds it in the way.
+            Assert.True(WaitFor(() =>
+            {
+                x.Drag(window, Cell2X, CellY, WallX - Cell2X, WallY - CellY);
+                return WaitFor(() => Array.IndexOf(Wall(), 2) >= 0, 3);
+            }, 30), "the merged cannon did not reach the wall");
+            // The wall fights for a while: play time is what this part measures, not a wait for a signal.
             Thread.Sleep(25000);
             x.Run("key", "--window", window, "--delay", "100", "F12");
-            Thread.Sleep(1000);
+            Assert.True(WaitFor(() => Shots() == first + 1, 10), "no second screenshot");
         }
         finally
         {
             Assert.True(WindowSession.Stop(game, TimeSpan.FromSeconds(20)), "the game did not quit");
         }
 
-        string savePath = Path.Combine(s.DataDir, "SaveData");
-        Assert.True(File.Exists(savePath), "no save written");
-        string text = File.ReadAllText(savePath);
+        string text = File.ReadAllText(Path.Combine(s.DataDir, "SaveData"));
         using var save = JsonDocument.Parse(text);
         var cannon = save.RootElement.GetProperty("ModCannon");
         var wall = Ints(cannon.GetProperty("WeaponCannonList"));
@@ -76,7 +89,17 @@ public sealed class CareerPlayWindowTests
         // 2000 at the start, less three purchases of at most a few hundred: the kills paid more than that back.
         double coins = player.GetProperty("Coin").GetDouble();
         Assert.True(coins > 2000 - 3 * 150, "coins " + coins);
-        Assert.Equal(2, Directory.GetFiles(s.DataDir, "screenshot-*.png").Length);
+        Assert.True(Directory.GetFiles(s.DataDir, "screenshot-*.png").Length >= 2);
+    }
+
+    static int[] SavedInts(string saveText, string list)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(saveText);
+            return Ints(doc.RootElement.GetProperty("ModCannon").GetProperty(list));
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException) { return Array.Empty<int>(); }
     }
 
     static int[] Ints(JsonElement a)

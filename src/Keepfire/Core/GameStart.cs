@@ -55,13 +55,24 @@ public static class GameStart
     {
         var op = engine.Scenes.LoadAsync(sceneName);
         while (!op.IsDone) yield return null;
-        var board = UI.MainBoard.Show();
+        UI.MainBoard.Show();
         yield return Engine.Routines.Wait.EndOfFrame;
         UI.LoadBoard.Close();
         // Closed at the end of the frame, before it is drawn: this frame is the first to show the board.
         engine.HoldDrawing = false;
         client.Seams.BoardShown.Reach()?.Invoke();
-        // After whatever the board's first showing opened (the offline income comes first).
-        board?.Find<UI.MainBoard>()?.OfferSignIn();
+        // The launch dialogs wait for the tutorial's end; this first load runs once a run, so the sign-in
+        // cannot have been shown yet.
+        if (!TutorialOver(client)) yield break;
+        yield return Engine.Routines.Wait.Seconds(LaunchDialogsDelay);
+        if (!ReferenceEquals(Client.Ins, client)) yield break;
+        try { UI.OfflineRewardDialog.Show(); }
+        catch (Exception ex) { Engine.Diagnostics.Log.Exception(ex, "[GameStart] offline income"); }
+        if (client.Seams.SignInDue.Reach() is { } due && client.Seams.OpenSignIn.Reach() is { } open && due()) open();
     }
+
+    /// <summary>Game seconds between the first board and the launch dialogs.</summary>
+    public const float LaunchDialogsDelay = 0.5f;
+
+    static bool TutorialOver(Client client) => client.Cannon?.NowToturial is not { } step || step() < 0 || step() == int.MaxValue;
 }

@@ -75,7 +75,12 @@ public sealed class BankModule : BaseModule
     {
         int rank = Client.Ins?.Player?.CurrentRank?.Rank ?? 1;
         if (bankDic.TryGetValue(rank, out var row)) return row;
-        if (bankDic.Count > 0) Log.Error("BankModule: no bank row for rank " + rank.ToString(CultureInfo.InvariantCulture) + "; the bank holds nothing");
+        // A gap in the table takes the nearest lower rank's row, so a missing row never empties the bank.
+        BankData? lower = null;
+        foreach (var r in bankDic.Values)
+            if (r.ID < rank && (lower is null || r.ID > lower.ID)) lower = r;
+        if (lower is not null) return lower;
+        if (bankDic.Count > 0) Log.Error("BankModule: no bank row for rank " + rank.ToString(CultureInfo.InvariantCulture) + " or below; the bank holds nothing");
         return new BankData { ID = rank };
     }
 

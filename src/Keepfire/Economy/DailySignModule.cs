@@ -77,8 +77,9 @@ public sealed class DailySignModule : BaseModule
         CheckSign();
         var client = Client.Ins;
         if (client?.System is { } sys) NotifyMark.SetParentNotify(sys.MainLeftNotifyMark);
-        client?.Seams.SignInDue.Fill(signInDue);
-        client?.Seams.OpenSignIn.Fill(openSignIn);
+        // A stand-in put in place before the hub started keeps its place.
+        if (client is not null && !client.Seams.SignInDue.IsFilled) client.Seams.SignInDue.Fill(signInDue);
+        if (client is not null && !client.Seams.OpenSignIn.IsFilled) client.Seams.OpenSignIn.Fill(openSignIn);
         CheckNotify();
         cb?.Invoke();
     }

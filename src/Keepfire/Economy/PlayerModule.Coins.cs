@@ -1,5 +1,4 @@
 using Keepfire.Core;
-using Keepfire.Engine.Diagnostics;
 using Keepfire.UI;
 
 namespace Keepfire.Economy;
@@ -8,12 +7,8 @@ namespace Keepfire.Economy;
 // coins for a video.
 public sealed partial class PlayerModule
 {
-    public const string BankSeamLog = "[Player] a full bank would open here, but the bank has no screen yet; the coins-for-video dialog opens instead";
-
-    bool bankSeamLogged;
-
-    /// <summary>Opens the bank's dialog; set by the bank's screen when it comes. Until then the coin video stands in.</summary>
-    public Action? OpenBankDialog { get; set; }
+    /// <summary>Opens the bank's dialog; a test may stand in for it.</summary>
+    public Action OpenBankDialog { get; set; } = () => BankDialog.Show();
 
     /// <summary>
     /// After the tip of a purchase the coins do not cover: the bank dialog when purchases are offered and
@@ -24,16 +19,8 @@ public sealed partial class PlayerModule
         var client = Client.Ins;
         if (client?.Config is { SupportIAP: true } && client.Bank is { IsBankFull: true })
         {
-            if (OpenBankDialog is { } open)
-            {
-                open();
-                return;
-            }
-            if (!bankSeamLogged)
-            {
-                bankSeamLogged = true;
-                Log.Info(BankSeamLog);
-            }
+            OpenBankDialog();
+            return;
         }
         if (ModMenu.Ins is not { } menu || menu.TopGroup?.Find<AdsCoinDialog>() is not null) return;
         AdsCoinDialog.Show();

@@ -46,8 +46,8 @@ public sealed partial class PlayerModule : BaseModule, IUpdateModule
     float autoComposeTime;
     /// <summary>Game time stamp of the last grant of offline income.</summary>
     public long OfflineTime;
-    /// <summary>The amount of the last grant of offline income (not saved).</summary>
-    public long NowOfflineReward;
+    /// <summary>The amount of the last grant of offline income (not saved); a double, as late-game income passes any 64-bit count.</summary>
+    public double NowOfflineReward;
     /// <summary>Breakthroughs at the end line since the last rank change.</summary>
     public int UnSpawnTriggerTimes;
     readonly Dictionary<int, RankData> rankDic = new();
@@ -88,6 +88,13 @@ public sealed partial class PlayerModule : BaseModule, IUpdateModule
         Diamond = SavedCount(save, "Diamond", 0);
         CurrentRank = RankOrLower(SavedCount(save, "CurrentRank", 1));
         OnceMaxRank = RankOrLower(SavedCount(save, "OnceMaxRank", 1));
+        // The best rank is never below the one held: else the next rank-up would pay a reward already paid.
+        if (OnceMaxRank.Rank < CurrentRank.Rank)
+        {
+            Log.Error("[Player] the saved OnceMaxRank " + OnceMaxRank.Rank.ToString(CultureInfo.InvariantCulture)
+                + " is below the CurrentRank " + CurrentRank.Rank.ToString(CultureInfo.InvariantCulture) + "; the current rank is taken as the best");
+            OnceMaxRank = CurrentRank;
+        }
         Nickname = CapNickname(save["Nickname"].OptString());
         if (string.IsNullOrEmpty(Nickname)) Nickname = GetRandomNickname();
         DestroyEnemyNum = SavedCount(save, "DestroyEnemyNum", 0);

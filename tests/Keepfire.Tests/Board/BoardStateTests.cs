@@ -147,12 +147,9 @@ public sealed class BoardStartupTests
         using var g = new GameHost();
         Keepfire.Core.TitleScene.Register(g.Engine);
         g.Engine.Scenes.LoadNow(Keepfire.Core.TitleScene.Name);
-        Keepfire.Core.GameStart.Run(g.Engine);
+        // The day's sign-in would open over the board half a second in.
+        Keepfire.Core.GameStart.Run(g.Engine).Seams.SignInDue.Fill(() => false);
         Assert.True(g.Host.StepUntil(() => RestingBaseManager.Ins is { isInited: true }, 200));
-        // The day's sign-in that opened at launch is closed first.
-        g.Host.StepFrames(3);
-        Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<Keepfire.UI.DailySignDialog>()?.Group!.Close();
-        g.Host.StepFrames(2);
         var grid = RestingBaseManager.Ins!;
         grid.SpawnFreeCannon(1);
         grid.SpawnFreeCannon(1);

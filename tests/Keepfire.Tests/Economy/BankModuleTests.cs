@@ -170,32 +170,37 @@ public sealed class BankModuleTests
         Assert.Equal(expected, saved["ModBank"]["BankCoinNum"].AsDouble());
     }
 
-    [Fact]
-    public void A_rank_without_a_bank_row_holds_nothing_and_never_shows_a_full_bank()
+    // Mend: a gap in the table takes the nearest lower rank's row; only a rank with no row at or below it holds nothing.
+    [Theory]
+    // rows removed (by index), rank -> the cap used
+    [InlineData(new[] { 1 }, 2, 15000.0)]
+    [InlineData(new[] { 2, 1 }, 3, 15000.0)]
+    [InlineData(new[] { 1, 0 }, 2, 0.0)]
+    public void A_rank_without_a_bank_row_takes_the_nearest_lower_row(int[] removed, int rank, double cap)
     {
         string assets = GameHost.CopyOfAssets(Path.Combine(Path.GetTempPath(), "keepfire-assets-" + Guid.NewGuid().ToString("N")));
         try
         {
             string dataPath = Path.Combine(assets, "Data.json");
             var data = JObject.Parse(File.ReadAllText(dataPath))!;
-            data["Bank"]["Values"].AsArray().RemoveAt(1); // rank 2
+            foreach (int i in removed) data["Bank"]["Values"].AsArray().RemoveAt(i);
             File.WriteAllText(dataPath, data.ToJsonString());
 
-            using var f = new Fixture(2, Coins(500), assets);
-            Assert.Null(f.Bank.GetBankData(2));
-            Assert.Contains(f.G.Errors(), e => e.Message.Contains("no bank row for rank 2", StringComparison.Ordinal));
-            Assert.Equal(0, f.Bank.BankCoinNum);
-            f.Bank.AddBankCoin(300);
-            Assert.Equal(0, f.Bank.BankCoinNum);
-            // Nothing to take out, so nothing to point at.
-            Assert.False(f.Bank.IsBankFull);
-            Assert.False(f.Bank.NotifyMark.IsNotify);
+            using var f = new Fixture(rank, Coins(500), assets);
+            Assert.Null(f.Bank.GetBankData(rank));
+            Assert.Equal(cap, f.Bank.Data.MaxCoin);
+            Assert.Equal(cap > 0, !f.G.Errors().Any(e => e.Message.Contains("no bank row for rank", StringComparison.Ordinal)));
+            Assert.Equal(Math.Min(500, cap), f.Bank.BankCoinNum);
+            f.Bank.AddBankCoin((long)cap);
+            Assert.Equal(cap, f.Bank.BankCoinNum);
+            // An empty cap has nothing to take out, so nothing to point at.
+            Assert.Equal(cap > 0, f.Bank.IsBankFull);
+            Assert.Equal(cap > 0, f.Bank.NotifyMark.IsNotify);
 
+            // A rank change takes the next rank's row (rank 3 + 1 = 4 has its own).
             f.Player.DestroyEnemyNum = int.MaxValue;
             f.Player.UpgradeRank(true);
-            Assert.Equal(23000, f.Bank.Data.MaxCoin);
-            f.Bank.AddBankCoin(300);
-            Assert.Equal(300, f.Bank.BankCoinNum);
+            Assert.Equal(rank == 2 ? 23000 : 29000, f.Bank.Data.MaxCoin);
         }
         finally { Directory.Delete(assets, recursive: true); }
     }

@@ -47,11 +47,10 @@ public sealed class CoinShortfallTests
         Assert.All(b.GridLevels(), l => Assert.Equal(0, l));
         Assert.Equal(0, b.Client.Player.Coin);
         Assert.Equal(0, b.Client.Shop[1]!.BuyTimes);
-        Assert.False(b.G.Logged(PlayerModule.BankSeamLog));
     }
 
     [Fact]
-    public void With_purchases_offered_and_a_full_bank_the_bank_opens_and_until_it_has_a_screen_the_seam_logs_once()
+    public void With_purchases_offered_and_a_full_bank_the_bank_opens_instead_of_the_coin_video()
     {
         var (b, board) = Start();
         using var _ = b;
@@ -61,24 +60,22 @@ public sealed class CoinShortfallTests
         Assert.True(client.Bank.IsBankFull);
 
         board.BtnBuyCannon();
-        ModMenu.Ins!.TopGroup!.Close();
-        b.Grid.SpawnCannon(1, false);
         b.G.Host.StepFrames(2);
-        Assert.Single(b.G.Engine.Logger.Entries(), e => e.Message == PlayerModule.BankSeamLog);
-        Assert.Equal(1, CoinDialogsOpen());
+        Assert.NotNull(ModMenu.Ins!.TopGroup!.Find<BankDialog>());
+        Assert.Equal(0, CoinDialogsOpen());
         ModMenu.Ins.TopGroup!.Close();
 
-        int opened = 0;
-        client.Player.OpenBankDialog = () => opened++;
+        // A bank that is not full, or a build without purchases, leaves the coin video.
+        client.Bank.BankCoinNum = client.Bank.Data.MaxCoin - 1;
         board.BtnBuyCannon();
         b.G.Host.StepFrames(2);
-        Assert.Equal(1, opened);
-        Assert.Equal(0, CoinDialogsOpen());
-
-        // A bank that is not full leaves the coin video, whatever the bank's screen.
-        client.Bank.BankCoinNum = 0;
-        board.BtnBuyCannon();
-        Assert.Equal(1, opened);
         Assert.Equal(1, CoinDialogsOpen());
+        ModMenu.Ins.TopGroup!.Close();
+        client.Bank.BankCoinNum = client.Bank.Data.MaxCoin;
+        client.Config.SupportIAP = false;
+        Assert.Null(b.Grid.SpawnCannon(1, false));
+        b.G.Host.StepFrames(2);
+        Assert.Equal(1, CoinDialogsOpen());
+        Assert.Null(ModMenu.Ins.TopGroup!.Find<BankDialog>());
     }
 }

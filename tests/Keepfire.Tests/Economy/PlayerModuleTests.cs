@@ -144,6 +144,18 @@ public sealed class PlayerModuleTests
     }
 
     [Fact]
+    public void A_saved_best_rank_below_the_current_one_is_raised_to_it_so_no_rank_reward_is_paid_twice()
+    {
+        var (g, p, _) = Start(Save("{\"CurrentRank\":7,\"OnceMaxRank\":2,\"Diamond\":10}"));
+        using var _g = g;
+        Assert.Equal(7, p.OnceMaxRank.Rank);
+        Assert.Contains(g.Errors(), e => e.Message.Contains("OnceMaxRank", StringComparison.Ordinal));
+        Keepfire.Core.Client.Ins!.Save(null);
+        g.Host.Step();
+        Assert.Equal(7, g.ReadSave()["ModPlayer"]["OnceMaxRank"].AsInt());
+    }
+
+    [Fact]
     public void Nicknames_are_eight_letters_from_A_to_Z_and_b_to_z_with_upper_case_about_26_in_51()
     {
         var (g, p, _) = Start();

@@ -150,7 +150,7 @@ public sealed class MainBoardTests
     }
 
     [Fact]
-    public void The_plus_buttons_of_the_counters_open_the_free_coin_and_diamond_offers()
+    public void The_plus_buttons_of_the_counters_open_the_free_coin_and_diamond_offers_and_the_bank_icon_the_bank()
     {
         var (b, board) = Start();
         using var _ = b;
@@ -161,6 +161,10 @@ public sealed class MainBoardTests
         board.btnAdsDiamond.OnClick.Invoke();
         b.G.Host.StepFrames(2);
         Assert.NotNull(ModMenu.Ins!.TopGroup?.Find<AdsDiamondDialog>());
+        ModMenu.Ins.TopGroup!.Close();
+        board.btnBank.OnClick.Invoke();
+        b.G.Host.StepFrames(2);
+        Assert.NotNull(ModMenu.Ins!.TopGroup?.Find<BankDialog>());
     }
 
     [Theory]

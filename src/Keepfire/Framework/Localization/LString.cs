@@ -46,6 +46,10 @@ public static class LString
     public const string UI_SELLCANNONDIALOG_SOLD = nameof(UI_SELLCANNONDIALOG_SOLD);
     public const string UI_BANK_BREACH = nameof(UI_BANK_BREACH);
     public const string UI_BANK_BREACH_FULL = nameof(UI_BANK_BREACH_FULL);
+    public const string UI_BANKDIALOG_TITLE = nameof(UI_BANKDIALOG_TITLE);
+    public const string UI_BANKDIALOG_LINE = nameof(UI_BANKDIALOG_LINE);
+    public const string UI_BANKDIALOG_ADS = nameof(UI_BANKDIALOG_ADS);
+    public const string UI_BANKDIALOG_TAKEN = nameof(UI_BANKDIALOG_TAKEN);
     public const string UI_SETTINGDIALOG_LANGUAGE = nameof(UI_SETTINGDIALOG_LANGUAGE);
     public const string UI_SETTINGDIALOG_LANG_ZH = nameof(UI_SETTINGDIALOG_LANG_ZH);
     public const string UI_SETTINGDIALOG_LANG_ZHT = nameof(UI_SETTINGDIALOG_LANG_ZHT);
@@ -104,4 +108,11 @@ public static class LString
     public const string UI_DAILYSIGNDIALOG_DOUBLE = nameof(UI_DAILYSIGNDIALOG_DOUBLE);
     public const string UI_DAILYSIGNDIALOG_TIP = nameof(UI_DAILYSIGNDIALOG_TIP);
     public const string UI_MAINLEFTPAGE_SIGN = nameof(UI_MAINLEFTPAGE_SIGN);
+
+    // offline income
+    public const string UI_LUCKYTURNUPGRADEDIALOG_BTNOK = nameof(UI_LUCKYTURNUPGRADEDIALOG_BTNOK);
+    public const string UI_OFFLINEREWARDDIALOG_TITLE = nameof(UI_OFFLINEREWARDDIALOG_TITLE);
+    public const string UI_OFFLINEREWARDDIALOG_LINE = nameof(UI_OFFLINEREWARDDIALOG_LINE);
+    public const string UI_OFFLINEREWARDDIALOG_DOUBLE = nameof(UI_OFFLINEREWARDDIALOG_DOUBLE);
+    public const string UI_OFFLINEREWARDDIALOG_TRIPLE = nameof(UI_OFFLINEREWARDDIALOG_TRIPLE);
 }

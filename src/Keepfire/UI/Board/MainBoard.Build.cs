@@ -31,7 +31,11 @@ public sealed partial class MainBoard
         bank.Place(0f, 0f, 30, 230, 96, 96);
         // Centred, so the swell when coins arrive grows evenly.
         Centre(bank);
-        UISkin.KitImage(bank.Node, "icon_bank", UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
+        // The bank icon is also the bank's button.
+        var bankImg = UISkin.KitImage(bank.Node, "icon_bank", UIArt.Disc(), Gold, sliced: false);
+        board.btnBank = bank.Node.AddComponent(new Button { TargetGraphic = bankImg });
+        board.btnBank.OnClick.AddListener(BtnBank);
+        bank.Node.AddComponent<AutoAudioBtn>();
         board.trsBank = bank.Node;
         board.redPointBank = RedDot(bank.Node, 0, 0);
 
@@ -96,6 +100,8 @@ public sealed partial class MainBoard
     }
 
     static void BtnStore() => ShopDialog.Show();
+    /// <summary>The bank icon opens the bank.</summary>
+    public static void BtnBank() => BankDialog.Show();
     static void BtnAdsCoin() => AdsCoinDialog.Show();
     /// <summary>The rank badge opens the career dialog.</summary>
     public static void BtnRank() => CareerDialog.Show();

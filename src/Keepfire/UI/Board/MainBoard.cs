@@ -33,6 +33,7 @@ public sealed partial class MainBoard : UIBehaviour
     public RectTransform? rectAim;
     public RectTransform rect = null!;
     public Node? trsCoin, trsBank;
+    public Button btnBank = null!;
     public Button? btnBuy, btnRank;
     public Button btnAdsCoin = null!, btnAdsDiamond = null!;
 
@@ -49,7 +50,6 @@ public sealed partial class MainBoard : UIBehaviour
     float bankPunch, coinPunch;
     /// <summary>How long an icon swells when a coin reaches it, and by how much at most.</summary>
     public const float PunchTime = 0.22f, PunchScale = 0.3f;
-    readonly Random random = new();
     // What the texts show now: each is formatted again only when its figure changes.
     double shownCoin = double.NaN, shownPrice = double.NaN;
     (int, double) shownCoinFigure = (int.MinValue, 0);
@@ -73,7 +73,8 @@ public sealed partial class MainBoard : UIBehaviour
     }
 
     /// <summary>The purchase count at which the next up-level offer comes: 14 to 38.</summary>
-    public int DrawOfferCount() => OfferMin + random.Next(OfferSpread + 1);
+    // The engine's random, so a seeded run (tests, the soak) draws the same offers.
+    public int DrawOfferCount() => OfferMin + Engine.Random.Range(0, OfferSpread + 1);
 
     protected override void OnEnable()
     {

@@ -1,0 +1,128 @@
+using Keepfire.Core;
+using Keepfire.Economy;
+using Keepfire.Engine.Core;
+using Keepfire.Engine.Mathf;
+using Keepfire.Engine.UI;
+using Keepfire.Framework.Localization;
+using Keepfire.Platform;
+
+namespace Keepfire.UI;
+
+/// <summary>
+/// The bank: what it holds against its cap, emptied into the purse for diamonds or a video. The dialog
+/// stays open after a withdrawal and shows the empty bank. A video that finishes after the dialog closed
+/// still pays (the player watched it), once: the finish fires once per video and the bank is empty after.
+/// </summary>
+public sealed class BankDialog : UIBehaviour
+{
+    public const string Path = UIPaths.BankDialog;
+    static readonly string[] Paths = { UITemplates.AlphaBGBlock, Path };
+    public const string AdsLabel = "银行取出";
+
+    public UIText txtCoinNum { get; set; } = null!;
+    public UIText txtCost { get; set; } = null!;
+    public Slider sliCoin { get; set; } = null!;
+
+    // What the texts show, so a frame without a change writes nothing.
+    (int Suffix, double Digits) shownCoin = (-1, -1);
+    int shownCost = -1;
+
+    /// <summary>Opens the bank over the dimmed backdrop; null without a menu layer.</summary>
+    public static UIGroup? Show()
+    {
+        var menu = ModMenu.Ins;
+        if (menu is null) return null;
+        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        return menu.Overlay(Paths);
+    }
+
+    /// <summary>The slider's share: empty when the cap is 0 or not a number, never NaN.</summary>
+    public static float FillOf(double coins, double cap)
+    {
+        if (!(cap > 0) || !double.IsFinite(coins)) return 0;
+        return (float)Math.Clamp(coins / cap, 0, 1);
+    }
+
+    public override void OnUIShow(object?[] args)
+    {
+        base.OnUIShow(args);
+        shownCoin = (-1, -1);
+        shownCost = -1;
+        Refresh();
+    }
+
+    protected override void Update() => Refresh();
+
+    void Refresh()
+    {
+        if (Client.Ins?.Bank is not { } bank) return;
+        var coin = SUtility.BigNumShown(bank.BankCoinNum, 2);
+        if (coin != shownCoin)
+        {
+            shownCoin = coin;
+            txtCoinNum.Text = SUtility.FormatBigNum(bank.BankCoinNum, 2);
+        }
+        if (bank.Data.CostDiamond != shownCost)
+        {
+            shownCost = bank.Data.CostDiamond;
+            txtCost.Text = "x" + shownCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        sliCoin.SetValueWithoutNotify(FillOf(bank.BankCoinNum, bank.Data.MaxCoin));
+    }
+
+    /// <summary>The video option; an empty bank still plays nothing and pays nothing.</summary>
+    public void BtnAdsGetCoin() =>
+        RewardedVideo.Show(RewardedOffer.Labelled(AdsLabel, () => Client.Ins?.Bank?.GetBankCoin(false, SpawnIfOpen)));
+
+    /// <summary>The diamond option.</summary>
+    public void BtnCostGetCoin() => Client.Ins?.Bank?.GetBankCoin(true, Spawn);
+
+    // A late finish pays into the purse without an effect on a dialog that is gone.
+    void SpawnIfOpen()
+    {
+        if (!IsDestroyed && Group is { IsOpen: true }) Spawn();
+    }
+
+    /// <summary>The number of coins of the last withdrawal's effect (5 to 9).</summary>
+    public int LastSpawnCount { get; private set; }
+
+    /// <summary>The withdrawal's effect: a handful of coins and the coin sound.</summary>
+    public void Spawn()
+    {
+        LastSpawnCount = Random.Shared.Next(5, 10);
+        var audio = Sound.AudioManager.Ins;
+        audio?.PlayAudio(audio.coin);
+        CommonTip.Show(LocalizedUtil.T(LString.UI_BANKDIALOG_TAKEN));
+    }
+
+    internal static Node Build(Node? parent)
+    {
+        var root = UISkin.PageRoot(parent, "BankDialog");
+        var panel = UISkin.DialogPanel(root.Node, 900, 1000, LocalizedUtil.T(LString.UI_BANKDIALOG_TITLE), out _);
+        UISkin.CloseButton(panel);
+
+        var iconRt = RectTransform.Create("imgBank", panel.Node);
+        iconRt.Place(0.5f, 0f, 0, 250, 220, 220);
+        UISkin.KitImage(iconRt.Node, "icon_bank", UIArt.Disc(), new Color(1f, 0.8f, 0.3f), sliced: false).RaycastTarget = false;
+        var coinNum = UISkin.Text(panel.Node, "txtCoinNum", "", 0.5f, 0f, 0, 450, 780, 110, UISkin.TitleSize, UISkin.Ink, bold: true);
+        var slider = Keepfire.Board.CannonItem.StatBar(panel.Node, "sliCoin", "", 130, 580, new Color(1f, 0.8f, 0.3f), 0, 630);
+        UISkin.Text(panel.Node, "txtLine", LocalizedUtil.T(LString.UI_BANKDIALOG_LINE), 0.5f, 0f, 0, 650, 780, 80, UISkin.BodySize, UISkin.SubInk);
+
+        var cost = UISkin.Button(panel.Node, "BtnCostGetCoin", "", 0.5f, 1f, -200, -60, 340, 140, UISkin.Blue, "btn_blue", out var costText);
+        var diamond = RectTransform.Create("imgDiamond", cost.Node);
+        diamond.Place(0f, 0.5f, 40, -4, 72, 72);
+        UISkin.KitImage(diamond.Node, "icon_diamond", UIArt.Disc(), new Color(0.33f, 0.85f, 0.96f), sliced: false).RaycastTarget = false;
+        costText.Rect.Stretch(110, 0, 18, 8);
+        var ads = UISkin.Button(panel.Node, "BtnAdsGetCoin", LocalizedUtil.T(LString.UI_BANKDIALOG_ADS), 0.5f, 1f, 200, -60, 340, 140,
+            UISkin.Green, "btn_green", out var adsLabel);
+        var video = RectTransform.Create("imgVideo", ads.Node);
+        video.Place(0f, 0.5f, 22, -4, 72, 72);
+        UISkin.KitImage(video.Node, "icon_video", UIArt.Disc(), Color.White, sliced: false).RaycastTarget = false;
+        adsLabel.Rect.Stretch(100, 0, 18, 8);
+
+        var dialog = root.Node.AddComponent(new BankDialog { txtCoinNum = coinNum, txtCost = costText, sliCoin = slider });
+        cost.OnClick.AddListener(dialog.BtnCostGetCoin);
+        ads.OnClick.AddListener(dialog.BtnAdsGetCoin);
+        return root.Node;
+    }
+}
