@@ -12,7 +12,7 @@ public sealed class CareerFieldWindowTests
         // Rank 12 sends green spiked enemies; double speed shows the shots' trails.
         File.WriteAllText(Path.Combine(s.DataDir, "SaveData"),
             "{\"ModPlayer\":{\"Coin\":5000,\"CurrentRank\":12,\"OnceMaxRank\":12},\"ModCannon\":{\"RestCannonList\":[3,0,0,0,0,0,0,0,0,0,0,0],"
-            + "\"WeaponCannonList\":[9,11,12,10,8],\"UnlockMaxCannonData\":12},\"ModGame\":{\"doubleSpeedTime\":300}}");
+            + "\"WeaponCannonList\":[9,11,12,10,8],\"UnlockMaxCannonData\":12},\"ModGame\":{\"doubleSpeedTime\":300}," + WindowSession.SignedIn + "}");
         string shot = Path.Combine(s.Folder, "field.png");
         var r = s.Run(new[] { "--data-dir", s.DataDir, "--size", "540x960", "--frames", "900", "--screenshot", shot }, display);
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);

@@ -15,7 +15,18 @@ public sealed class WindowSession : IDisposable
 
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "keepfire-window-" + Guid.NewGuid().ToString("N"));
 
-    public WindowSession() => Directory.CreateDirectory(Folder);
+    /// <summary>
+    /// A save member that has the day's sign-in taken (its stamp far ahead), so the sign-in does not open
+    /// over the board these tests look at. Seeded in every session's data folder; a test writing its own
+    /// save adds it.
+    /// </summary>
+    public const string SignedIn = "\"DailySign\":{\"LastSignTime\":4102444800,\"SignDayNum\":0}";
+
+    public WindowSession()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "SaveData"), "{" + SignedIn + "}");
+    }
 
     public string DataDir => Path.Combine(Folder, "data");
 

@@ -64,6 +64,7 @@ public sealed partial class Client : Behaviour
     public Board.CannonModule Cannon = null!;
     public Combat.EnemyModule Enemy = null!;
     public Keepfire.Economy.ShopModule Shop = null!;
+    public Keepfire.Economy.DailySignModule Sign = null!;
     public Keepfire.Economy.LuckyTurnModule LuckyTurn = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
@@ -157,6 +158,7 @@ public sealed partial class Client : Behaviour
         AddModule(out Cannon);
         AddModule(out Enemy);
         AddModule(out Shop);
+        AddModule(out Sign);
         AddModule(out LuckyTurn);
     }
 

@@ -42,7 +42,7 @@ public sealed class CareerProgressWindowTests
         if (WindowSession.FindTool("xdotool") is null) Assert.Skip("no xdotool on PATH; install xdotool to drive the window");
         using var s = new WindowSession();
         Directory.CreateDirectory(s.DataDir);
-        File.WriteAllText(Path.Combine(s.DataDir, "SaveData"), "{\"ModPlayer\":{\"DestroyEnemyNum\":100}}");
+        File.WriteAllText(Path.Combine(s.DataDir, "SaveData"), "{\"ModPlayer\":{\"DestroyEnemyNum\":100}," + WindowSession.SignedIn + "}");
         using var game = s.Start(new[] { "--data-dir", s.DataDir, "--size", "540x960", "--lang", lang }, display);
         var d = new Driver(new XDo(display), s, game, "progress-" + lang);
         try

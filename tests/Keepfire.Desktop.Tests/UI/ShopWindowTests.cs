@@ -21,7 +21,7 @@ public sealed class ShopWindowTests
         using var s = new WindowSession();
         Directory.CreateDirectory(s.DataDir);
         File.WriteAllText(Path.Combine(s.DataDir, "SaveData"),
-            "{\"ModPlayer\":{\"Coin\":100000},\"ModCannon\":{\"RestCannonList\":[0,0,0,0,0,0,0,0,0,0,0,0],\"UnlockMaxCannonData\":6}}");
+            "{\"ModPlayer\":{\"Coin\":100000},\"ModCannon\":{\"RestCannonList\":[0,0,0,0,0,0,0,0,0,0,0,0],\"UnlockMaxCannonData\":6}," + WindowSession.SignedIn + "}");
         string log = Path.Combine(s.DataDir, "keepfire.log");
         using var game = s.Start(new[] { "--data-dir", s.DataDir, "--size", "540x960" }, display);
         try

@@ -147,7 +147,8 @@ public sealed class BoardStartupTests
         using var g = new GameHost();
         Keepfire.Core.TitleScene.Register(g.Engine);
         g.Engine.Scenes.LoadNow(Keepfire.Core.TitleScene.Name);
-        Keepfire.Core.GameStart.Run(g.Engine);
+        // The day's sign-in would open over the board half a second in.
+        Keepfire.Core.GameStart.Run(g.Engine).Seams.SignInDue.Fill(() => false);
         Assert.True(g.Host.StepUntil(() => RestingBaseManager.Ins is { isInited: true }, 200));
         var grid = RestingBaseManager.Ins!;
         grid.SpawnFreeCannon(1);

@@ -30,6 +30,8 @@ public sealed class CareerBoard : IDisposable
         Keepfire.Framework.Localization.LocalizationStartup.Run();
         MainScene.Register(G.Engine);
         Client = G.StartClient();
+        // Today's sign-in counts as seen, so it does not open over the board these tests drive.
+        Client.Sign.HasShowDailySign = true;
         var module = Client.Cannon;
         if (saveFile is null)
         {

@@ -47,6 +47,9 @@ public sealed class GameStartTests
         Assert.Equal(12, Keepfire.Board.RestingBaseManager.Ins!.RestingList.Count);
         Assert.Equal(5, Keepfire.Board.WeaponBaseManager.Ins!.WeaponList.Count);
         // The main board covers the menu layer and the loading page has gone.
+        // A first start with no tutorial to wait for: the day's sign-in opens over the board.
+        Assert.True(g.Host.StepUntil(() => Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<Keepfire.UI.DailySignDialog>() is not null, 120));
+        Keepfire.UI.ModMenu.Ins!.TopGroup!.Close();
         g.Host.StepFrames(3);
         Assert.NotNull(Keepfire.UI.ModMenu.Ins!.TopGroup?.Find<Keepfire.UI.MainBoard>());
         Assert.Empty(Keepfire.UI.ModLoad.Ins!.Pages);

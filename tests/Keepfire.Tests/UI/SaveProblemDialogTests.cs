@@ -37,6 +37,7 @@ public sealed class SaveProblemDialogTests
         TitleScene.Register(g.Engine);
         g.Engine.Scenes.LoadNow(TitleScene.Name);
         var client = GameStart.Run(g.Engine);
+        client.Seams.SignInDue.Fill(() => false); // the day's sign-in would stand over the notice
 
         // Not under the loading page: only once the board is up.
         Assert.True(g.Host.StepUntil(() =>

@@ -125,6 +125,12 @@ public static class LString
     public const string UI_LUCKYTURNITEM_NAME_4 = nameof(UI_LUCKYTURNITEM_NAME_4);
     public const string UI_LUCKYTURNITEM_NAME_5 = nameof(UI_LUCKYTURNITEM_NAME_5);
     public const string UI_LUCKYTURNITEM_NAME_6 = nameof(UI_LUCKYTURNITEM_NAME_6);
+    public const string UI_DAILYSIGNDIALOG_TITLE = nameof(UI_DAILYSIGNDIALOG_TITLE);
+    public const string UI_DAILYSIGNDIALOG_DAY = nameof(UI_DAILYSIGNDIALOG_DAY);
+    public const string UI_DAILYSIGNDIALOG_SIGN = nameof(UI_DAILYSIGNDIALOG_SIGN);
+    public const string UI_DAILYSIGNDIALOG_DOUBLE = nameof(UI_DAILYSIGNDIALOG_DOUBLE);
+    public const string UI_DAILYSIGNDIALOG_TIP = nameof(UI_DAILYSIGNDIALOG_TIP);
+    public const string UI_MAINLEFTPAGE_SIGN = nameof(UI_MAINLEFTPAGE_SIGN);
 
     // offline income
     public const string UI_LUCKYTURNUPGRADEDIALOG_BTNOK = nameof(UI_LUCKYTURNUPGRADEDIALOG_BTNOK);

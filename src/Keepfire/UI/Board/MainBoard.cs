@@ -278,7 +278,14 @@ public sealed partial class MainBoard : UIBehaviour
         if (ModTip.Ins is not null) CommonTip.Show(LocalizedUtil.T("UI_CommonTip_1"));
     }
 
-    public override void OnUIResume(bool fromCover)
+    public override void OnUIResume(bool fromCover) => OfferSignIn();
+
+    /// <summary>
+    /// Opens the sign-in when it is due, the tutorial is over and nothing stands over the board: at launch
+    /// (a dialog opened first, such as the offline income, defers it until the board is on top again) and
+    /// each time the board comes back to the front.
+    /// </summary>
+    public void OfferSignIn()
     {
         // The sign-in screen's say: whether it is due now (not shown this run, a sign-in possible) and how it opens.
         if (Client.Ins?.Seams is not { } seams || seams.SignInDue.Reach() is not { } due || seams.OpenSignIn.Reach() is not { } open) return;

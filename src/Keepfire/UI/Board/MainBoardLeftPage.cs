@@ -29,6 +29,7 @@ public sealed class MainBoardLeftPage : Behaviour, IBackHandler
     protected override void OnEnable()
     {
         redPoint?.SetData(Client.Ins?.System?.MainLeftNotifyMark);
+        redPointSign?.SetData(Client.Ins?.Sign?.NotifyMark);
         redPointTurn?.SetData(Client.Ins?.LuckyTurn?.NotifyMark);
         UpdateClientConfig();
     }
@@ -88,6 +89,7 @@ public sealed class MainBoardLeftPage : Behaviour, IBackHandler
 
     public void BtnSetting() => SettingDialog.Show();
 
+    public void BtnSign() => DailySignDialog.Show();
     public void BtnLuckyTurn() => LuckyTurnDialog.Show();
 
     void Slide(float x)
@@ -117,7 +119,11 @@ public sealed class MainBoardLeftPage : Behaviour, IBackHandler
         var setting = UISkin.Button(panel.Node, "BtnSetting", LocalizedUtil.T(LString.UI_SETTINGDIALOG_TITLE), 0.5f, 0f, 0, 60, 240, 110,
             UISkin.Blue, "btn_blue", out _);
         setting.OnClick.AddListener(page.BtnSetting);
-        var turn = UISkin.Button(panel.Node, "BtnLuckyTurn", LocalizedUtil.T(LString.UI_MAINLEFT_LUCKYTURN), 0.5f, 0f, 0, 190, 240, 110,
+        var sign = UISkin.Button(panel.Node, "BtnSign", LocalizedUtil.T(LString.UI_MAINLEFTPAGE_SIGN), 0.5f, 0f, 0, 190, 240, 110,
+            UISkin.Green, "btn_green", out _);
+        sign.OnClick.AddListener(page.BtnSign);
+        page.redPointSign = MainBoard.RedDot(sign.Node, 0, 0);
+        var turn = UISkin.Button(panel.Node, "BtnLuckyTurn", LocalizedUtil.T(LString.UI_MAINLEFT_LUCKYTURN), 0.5f, 0f, 0, 320, 240, 110,
             UISkin.Green, "btn_green", out _);
         turn.OnClick.AddListener(page.BtnLuckyTurn);
         page.redPointTurn = MainBoard.RedDot(turn.Node, 0, 0);
