@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace Keepfire.Desktop.Tests;
@@ -15,24 +14,9 @@ public sealed partial class GreedyRunTests
         string dir = Path.Combine(Path.GetTempPath(), "keepfire-greedy-smoke-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(Repo.Output("bench/Keepfire.Soak", "Keepfire.Soak.dll"));
-            foreach (var a in new[] { "--greedy", "--hours", "0.17", "--data-dir", Path.Combine(dir, "data"), "--result", Path.Combine(dir, "result.txt") })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            using var limit = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
-            limit.CancelAfter(TimeSpan.FromSeconds(120));
-            try { await p.WaitForExitAsync(limit.Token); }
-            catch (OperationCanceledException)
-            {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the greedy run did not end in 2 minutes");
-            }
-            string output = await stdout + await stderr;
+            var (exitCode, output) = await SoakProcess.Run(dir, "the greedy run", "--greedy", "--hours", "0.17");
             // The runner fails on its own when a rank moves without the tap, the player is stuck or the log holds an error.
-            Assert.True(p.ExitCode == 0, output);
+            Assert.True(exitCode == 0, output);
 
             // The last row of each table: the rank and the best level reached.
             var ranks = RankRow().Matches(output);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Keepfire.Desktop.Tests;
 
@@ -14,23 +13,8 @@ public sealed class SoakSmokeTests
         string dir = Path.Combine(Path.GetTempPath(), "keepfire-soak-smoke-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(Repo.Output("bench/Keepfire.Soak", "Keepfire.Soak.dll"));
-            foreach (var a in new[] { "--hours", "0.17", "--data-dir", Path.Combine(dir, "data"), "--result", Path.Combine(dir, "result.txt") })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            using var limit = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
-            limit.CancelAfter(TimeSpan.FromSeconds(120));
-            try { await p.WaitForExitAsync(limit.Token); }
-            catch (OperationCanceledException)
-            {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the soak did not end in 2 minutes");
-            }
-            string output = await stdout + await stderr;
-            Assert.True(p.ExitCode == 0, output);
+            var (exitCode, output) = await SoakProcess.Run(dir, "the soak", "--hours", "0.17");
+            Assert.True(exitCode == 0, output);
             Assert.Contains("day change: seen 1 time(s)", output);
             Assert.Contains("came back equal to the save on quit", output);
             Assert.Contains("RESULT: PASS", File.ReadAllText(Path.Combine(dir, "result.txt")));

@@ -81,8 +81,8 @@ public sealed class LuckyTurnModule : BaseModule
         new(LuckyTurnItemType.GoldX24H, 5),
     };
 
-    /// <summary>The draw; tests replace it with a fixed sequence.</summary>
-    public Func<int, int> NextRandom = Random.Shared.Next;
+    /// <summary>The draw, from the running engine's random (so a seeded run repeats); tests replace it with a fixed sequence.</summary>
+    public Func<int, int> NextRandom = static max => (Keepfire.Engine.GameEngine.Current?.Random.Range(0, max)) ?? Random.Shared.Next(max);
 
     /// <summary>The spin under way, between its watched video and its prize; null otherwise.</summary>
     public LuckyTurnSpin? CurrentSpin { get; private set; }

@@ -89,7 +89,7 @@ public sealed class BankDialog : UIBehaviour
     /// <summary>The withdrawal's effect: a handful of coins and the coin sound.</summary>
     public void Spawn()
     {
-        LastSpawnCount = Random.Shared.Next(5, 10);
+        LastSpawnCount = Engine.Random.Range(5, 10);
         var audio = Sound.AudioManager.Ins;
         audio?.PlayAudio(audio.coin);
         CommonTip.Show(LocalizedUtil.T(LString.UI_BANKDIALOG_TAKEN));
