@@ -113,6 +113,12 @@ public sealed class GameSeams
     public readonly Seam<Func<bool>> AimHintShown =
         new("AimHintShown", "no tutorial hint: manual aim raises no tutorial event");
 
+    // ---- battle ----
+
+    /// <summary>Starts matching from the leaderboard's button (the matching dialog).</summary>
+    public readonly Seam<Action> Matching =
+        new("Matching", "no matching dialog: the leaderboard's match button starts no battle");
+
     // ---- start-up ----
 
     /// <summary>Called in the frame whose drawing first shows the career board complete.</summary>

@@ -138,4 +138,12 @@ public static class LString
     public const string UI_OFFLINEREWARDDIALOG_LINE = nameof(UI_OFFLINEREWARDDIALOG_LINE);
     public const string UI_OFFLINEREWARDDIALOG_DOUBLE = nameof(UI_OFFLINEREWARDDIALOG_DOUBLE);
     public const string UI_OFFLINEREWARDDIALOG_TRIPLE = nameof(UI_OFFLINEREWARDDIALOG_TRIPLE);
+
+    // ---- leaderboard ----
+    public const string UI_LEADERBOARD_TITLE = nameof(UI_LEADERBOARD_TITLE);
+    public const string UI_LEADERBOARD_MATCH = nameof(UI_LEADERBOARD_MATCH);
+    public const string UI_LEADERBOARD_ME = nameof(UI_LEADERBOARD_ME);
+    public const string UI_LEADERBOARD_NICKNAME = nameof(UI_LEADERBOARD_NICKNAME);
+    public const string UI_LEADERBOARD_MYATK = nameof(UI_LEADERBOARD_MYATK);
+    public const string UI_RankingItem_2 = nameof(UI_RankingItem_2);
 }
