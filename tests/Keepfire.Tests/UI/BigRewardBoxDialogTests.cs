@@ -85,6 +85,19 @@ public sealed class BigRewardBoxDialogTests
         Assert.Equal(new[] { 6, 1, 1, 1, 1, 1, 1, 1, 1, 1, 6, 6 }, b.Module.restCannonList);
         Assert.Equal(diamonds, b.Client.Player.Diamond);
         Assert.Empty(GameErrors(b));
+
+        try
+        {
+            foreach (var lang in new[] { "zh", "zht" })
+            {
+                LocalizationStartup.Run(lang);
+                var shown = BigRewardBoxDialog.Show(b.Module.GetCannonData(6)!, _ => { })!;
+                b.G.Host.StepFrames(2);
+                UnlockCannonTests.AssertTextsFit(shown, lang);
+                shown.Close();
+            }
+        }
+        finally { LocalizationStartup.Run("en"); }
     }
 
     [Fact]

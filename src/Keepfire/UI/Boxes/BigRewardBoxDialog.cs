@@ -107,8 +107,8 @@ public sealed class BigRewardBoxDialog : UIBehaviour, IUIShowArgs<(CannonData Ro
         var arrow = RectTransform.Create("imgArrow", panel.Node);
         arrow.Place(0.5f, 0f, 0, 260, 120, 120);
         UISkin.KitImage(arrow.Node, "icon_arrow", UIArt.Disc(), UISkin.Green, sliced: false).RaycastTarget = false;
-        var cannon = CannonPicture.Create(panel.Node, "imgCannon", 0.5f, 0f, 230, 250, 240);
-        UISkin.Text(panel.Node, "txtCount", "x" + CannonModule.BigBoxCannons.ToString(CultureInfo.InvariantCulture), 0.5f, 0f, 330, 350, 140, 80,
+        var cannon = CannonPicture.Create(panel.Node, "imgCannon", 0.5f, 0f, 200, 250, 220);
+        UISkin.Text(panel.Node, "txtCount", "x" + CannonModule.BigBoxCannons.ToString(CultureInfo.InvariantCulture), 0.5f, 0f, 370, 330, 100, 80,
             UISkin.TitleSize, UISkin.Ink, bold: true);
 
         var line = UISkin.Text(panel.Node, "txtLine", "", 0.5f, 0f, 0, 500, 760, 150, UISkin.BodySize, UISkin.SubInk);
