@@ -36,6 +36,8 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     public bool IsAnimating { get; private set; }
 
     Routine? timing;
+    // The shrink of an opening little box; killed with the box's return, so it never opens a later box of the pool.
+    Tween? shrink;
     bool opening;
     float bob;
 
@@ -66,6 +68,8 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     {
         timing?.Stop();
         timing = null;
+        shrink?.Kill();
+        shrink = null;
         isCanOpen = false;
         IsAnimating = false;
         Node.SetParent(PoolSpawnPos.Ins?.trsRewardBox, worldPositionStays: true);
@@ -89,13 +93,14 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     {
         if (!isCanOpen || opening) return;
         if (boxType == BoxType.LittleRewardBox) OpenLittle();
-        else if (boxType == BoxType.BigRewardBox && Client.Ins?.Seams.BigRewardBox.Reach() is { } dialog)
+        else if (boxType == BoxType.BigRewardBox && Client.Ins?.Seams.BigRewardBox.Reach() is { } offer)
         {
             // The box leaves the grid whatever the player chooses.
+            isCanOpen = false;
             var row = Cell is { } cell ? Client.Ins?.Cannon.TakeBigBox(cell) : null;
             // The board's view has taken the box away; without one (or without the box on the board) it goes here.
             if (Node.ActiveSelf) Pool?.Unspawn(Node);
-            if (row is not null) dialog(paid => GrantBig(row, paid));
+            if (row is not null) offer(row, paid => GrantBig(row, paid));
         }
     }
 
@@ -108,12 +113,15 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     public void OpenLittle()
     {
         if (opening || !Node.ActiveSelf || boxType != BoxType.LittleRewardBox) return;
+        // Closed to further opening (a tap during the shrink, the self-open clock) before anything else.
         opening = true;
+        isCanOpen = false;
         IsAnimating = false;
         timing?.Stop();
         timing = null;
-        Node.DoScale(0, ShrinkTime).OnComplete(() =>
+        shrink = Node.DoScale(0, ShrinkTime).OnComplete(() =>
         {
+            shrink = null;
             // The board's view shows the cannon in the box's place and takes the box away; a box the board
             // no longer holds (or one without a view) just goes.
             if (Cell is { } cell) Client.Ins?.Cannon.OpenLittleBox(cell);
