@@ -143,14 +143,15 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     /// <summary>The two box templates, under the pool's folder.</summary>
     public static void RegisterTemplates(GameEngine engine)
     {
-        engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonModule.LittleBoxPool, p => Build(p, CannonModule.LittleBoxPool, "Sprites/Game/reward_box_little"));
-        engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonModule.BigBoxPool, p => Build(p, CannonModule.BigBoxPool, "Sprites/Game/reward_box_big"));
+        engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonModule.LittleBoxPool, p => Build(p, CannonModule.LittleBoxPool, "Sprites/Game/reward_box_little", 1.1f));
+        engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonModule.BigBoxPool, p => Build(p, CannonModule.BigBoxPool, "Sprites/Game/reward_box_big", 1.4f));
     }
 
-    static Node Build(Node? parent, string name, string texture)
+    // The big box stands a size larger, so the two kinds read apart at a glance, not by colour alone.
+    static Node Build(Node? parent, string name, string texture, float size)
     {
         var node = new Node(name, parent) { Tag = CannonBase.RewardBoxTag, Layer = MainScene.CannonLayer };
-        node.AddComponent(new WorldSprite { Texture = texture, Size = new Vector2(1.1f, 1.1f), Pivot = new Vector2(0.5f, 0.9f), SortingOrder = 2 });
+        node.AddComponent(new WorldSprite { Texture = texture, Size = new Vector2(size, size), Pivot = new Vector2(0.5f, 0.9f), SortingOrder = 2 });
         node.AddComponent(new Pickable { Radius = 7 });
         node.AddComponent<RewardBox>();
         return node;
