@@ -138,4 +138,13 @@ public static class LString
     public const string UI_OFFLINEREWARDDIALOG_LINE = nameof(UI_OFFLINEREWARDDIALOG_LINE);
     public const string UI_OFFLINEREWARDDIALOG_DOUBLE = nameof(UI_OFFLINEREWARDDIALOG_DOUBLE);
     public const string UI_OFFLINEREWARDDIALOG_TRIPLE = nameof(UI_OFFLINEREWARDDIALOG_TRIPLE);
+
+    // boosts: auto-merge and double speed
+    public const string UI_AUTOCOMPOSEDIALOG_TITLE = nameof(UI_AUTOCOMPOSEDIALOG_TITLE);
+    public const string UI_AUTOCOMPOSEDIALOG_LINE = nameof(UI_AUTOCOMPOSEDIALOG_LINE);
+    public const string UI_DOUBLESPEEDDIALOG_TITLE = nameof(UI_DOUBLESPEEDDIALOG_TITLE);
+    public const string UI_DOUBLESPEEDDIALOG_LINE = nameof(UI_DOUBLESPEEDDIALOG_LINE);
+    public const string UI_BOOSTDIALOG_GAIN = nameof(UI_BOOSTDIALOG_GAIN);
+    public const string UI_BOOSTDIALOG_FREE = nameof(UI_BOOSTDIALOG_FREE);
+    public const string UI_BOOSTDIALOG_FULL = nameof(UI_BOOSTDIALOG_FULL);
 }
