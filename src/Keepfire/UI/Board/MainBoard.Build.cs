@@ -150,7 +150,7 @@ public sealed partial class MainBoard
         UISkin.KitImage(icon.Node, iconName, UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
         // A plus says it sells more time.
         var plus = RectTransform.Create("plus", rt.Node);
-        plus.Place(1f, 1f, 6, 6, 52, 52);
+        plus.Place(1f, 0f, 8, -8, 52, 52);
         UISkin.KitImage(plus.Node, "icon_plus", UIArt.Disc(), UISkin.Green, sliced: false).RaycastTarget = false;
     }
 

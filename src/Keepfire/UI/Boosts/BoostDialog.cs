@@ -87,17 +87,17 @@ public sealed class BoostDialog : UIBehaviour
     internal static Node Build(Node? parent, Boost boost)
     {
         var root = UISkin.PageRoot(parent, boost.Name + "Dialog");
-        var panel = UISkin.DialogPanel(root.Node, 900, 1000, LocalizedUtil.T(boost.TitleKey), out _);
+        var panel = UISkin.DialogPanel(root.Node, 900, 940, LocalizedUtil.T(boost.TitleKey), out _);
         UISkin.CloseButton(panel);
 
         var iconRt = RectTransform.Create("imgIcon", panel.Node);
-        iconRt.Place(0.5f, 0f, 0, 240, 200, 200);
+        iconRt.Place(0.5f, 0f, 0, 200, 200, 200);
         UISkin.KitImage(iconRt.Node, boost.Icon, UIArt.Disc(), new Color(1f, 0.8f, 0.3f), sliced: false).RaycastTarget = false;
-        var time = UISkin.Text(panel.Node, "txtTime", "", 0.5f, 0f, 0, 420, 780, 110, UISkin.TitleSize, UISkin.Ink, bold: true);
-        var slider = Keepfire.Board.CannonItem.StatBar(panel.Node, "sliTime", "", 130, 540, UISkin.Green, 0, 630);
-        UISkin.Text(panel.Node, "txtLine", LocalizedUtil.T(boost.LineKey), 0.5f, 0f, 0, 640, 780, 80, UISkin.BodySize, UISkin.SubInk);
+        var time = UISkin.Text(panel.Node, "txtTime", "", 0.5f, 0f, 0, 380, 780, 110, UISkin.TitleSize, UISkin.Ink, bold: true);
+        var slider = Keepfire.Board.CannonItem.StatBar(panel.Node, "sliTime", "", 130, 500, UISkin.Green, 0, 630);
+        UISkin.Text(panel.Node, "txtLine", LocalizedUtil.T(boost.LineKey), 0.5f, 0f, 0, 600, 780, 80, UISkin.BodySize, UISkin.SubInk);
         UISkin.Text(panel.Node, "txtGain", LocalizedUtil.T(LString.UI_BOOSTDIALOG_GAIN, TimeUtil.GetSimpleFormatTime(boost.AddSeconds)),
-            0.5f, 0f, 0, 720, 780, 70, UISkin.BodySize, UISkin.SubInk);
+            0.5f, 0f, 0, 675, 780, 70, UISkin.BodySize, UISkin.SubInk);
 
         var pay = UISkin.Button(panel.Node, "BtnPayDiamond", "", 0.5f, 1f, -200, -60, 340, 140, UISkin.Blue, "btn_blue", out var costText);
         var diamond = RectTransform.Create("imgDiamond", pay.Node);
