@@ -113,6 +113,10 @@ public sealed class GameSeams
     public readonly Seam<Func<bool>> AimHintShown =
         new("AimHintShown", "no tutorial hint: manual aim raises no tutorial event");
 
+    /// <summary>Opens the in-app purchase dialog (diamonds for money), where the configuration offers purchases.</summary>
+    public readonly Seam<Action> OpenIAP =
+        new("OpenIAP", "no purchase dialog: a purchase short of diamonds shows only its tip");
+
     // ---- start-up ----
 
     /// <summary>Called in the frame whose drawing first shows the career board complete.</summary>

@@ -144,4 +144,12 @@ public static class LString
     public const string UI_BIGREWARDBOXDIALOG_LINE = nameof(UI_BIGREWARDBOXDIALOG_LINE);
     public const string UI_BIGREWARDBOXDIALOG_BTNADS = nameof(UI_BIGREWARDBOXDIALOG_BTNADS);
     public const string UI_BIGREWARDBOXDIALOG_CLOSE = nameof(UI_BIGREWARDBOXDIALOG_CLOSE);
+    // boosts: auto-merge and double speed
+    public const string UI_AUTOCOMPOSEDIALOG_TITLE = nameof(UI_AUTOCOMPOSEDIALOG_TITLE);
+    public const string UI_AUTOCOMPOSEDIALOG_LINE = nameof(UI_AUTOCOMPOSEDIALOG_LINE);
+    public const string UI_DOUBLESPEEDDIALOG_TITLE = nameof(UI_DOUBLESPEEDDIALOG_TITLE);
+    public const string UI_DOUBLESPEEDDIALOG_LINE = nameof(UI_DOUBLESPEEDDIALOG_LINE);
+    public const string UI_BOOSTDIALOG_GAIN = nameof(UI_BOOSTDIALOG_GAIN);
+    public const string UI_BOOSTDIALOG_FREE = nameof(UI_BOOSTDIALOG_FREE);
+    public const string UI_BOOSTDIALOG_FULL = nameof(UI_BOOSTDIALOG_FULL);
 }

@@ -60,9 +60,12 @@ public sealed partial class MainBoard
         });
         board.redPointRank = RedDot(badge.Node, -6, 6);
 
-        // Buff timers: shown while the buff runs.
-        board.goSpeedEff = Timer(root.Node, "goSpeedEff", "icon_speed_x2", 230, out board.txtSpeedUpTime);
-        board.goComposeEff = Timer(root.Node, "goComposeEff", "icon_auto_merge", 330, out board.txtAutoComposeTime);
+        // The two boosts: a button on the right edge that opens the boost's dialog, its timer beside it
+        // (shown while the boost runs).
+        BoostButton(root.Node, "BtnDoubleSpeed", "icon_speed_x2", BoostTop, BtnDoubleSpeed);
+        BoostButton(root.Node, "BtnAutoCompose", "icon_auto_merge", BoostTop + BoostStep, BtnAutoCompose);
+        board.goSpeedEff = Timer(root.Node, "goSpeedEff", "icon_speed_x2", BoostTop + (BoostSize - 84) / 2, out board.txtSpeedUpTime);
+        board.goComposeEff = Timer(root.Node, "goComposeEff", "icon_auto_merge", BoostTop + BoostStep + (BoostSize - 84) / 2, out board.txtAutoComposeTime);
 
         // The buy button under the grid, with the price of the next cannon.
         // No click: a purchase plays its own sound.
@@ -128,10 +131,33 @@ public sealed partial class MainBoard
         return t;
     }
 
+    const float BoostTop = 220, BoostStep = 150, BoostSize = 128, BoostRight = 30;
+    /// <summary>The double-speed button opens its dialog.</summary>
+    public static void BtnDoubleSpeed() => DoubleSpeedDialog.Show();
+    /// <summary>The auto-merge button opens its dialog.</summary>
+    public static void BtnAutoCompose() => AutoComposeDialog.Show();
+
+    static void BoostButton(Node parent, string name, string iconName, float y, Action open)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.Place(1f, 0f, -BoostRight, y, BoostSize, BoostSize);
+        var back = UISkin.KitImage(rt.Node, "pill_dark", UIArt.RoundedRect(40), Pill);
+        rt.Node.AddComponent(new Button { TargetGraphic = back }).OnClick.AddListener(open);
+        rt.Node.AddComponent(new UIButtonScale());
+        rt.Node.AddComponent<AutoAudioBtn>();
+        var icon = RectTransform.Create("icon", rt.Node);
+        icon.Stretch(12, 12, 12, 12);
+        UISkin.KitImage(icon.Node, iconName, UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
+        // A plus says it sells more time.
+        var plus = RectTransform.Create("plus", rt.Node);
+        plus.Place(1f, 0f, 8, -8, 52, 52);
+        UISkin.KitImage(plus.Node, "icon_plus", UIArt.Disc(), UISkin.Green, sliced: false).RaycastTarget = false;
+    }
+
     static Node Timer(Node parent, string name, string iconName, float y, out UIText? text)
     {
         var pill = RectTransform.Create(name, parent);
-        pill.Place(1f, 0f, -30, y, 260, 84);
+        pill.Place(1f, 0f, -(BoostRight + BoostSize + 12), y, 260, 84);
         UISkin.KitImage(pill.Node, "pill_dark", UIArt.RoundedRect(36), Pill).RaycastTarget = false;
         var icon = RectTransform.Create("icon", pill.Node);
         icon.Place(0f, 0.5f, 6, 0, 76, 76);
