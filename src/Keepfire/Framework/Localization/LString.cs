@@ -138,4 +138,11 @@ public static class LString
     public const string UI_OFFLINEREWARDDIALOG_LINE = nameof(UI_OFFLINEREWARDDIALOG_LINE);
     public const string UI_OFFLINEREWARDDIALOG_DOUBLE = nameof(UI_OFFLINEREWARDDIALOG_DOUBLE);
     public const string UI_OFFLINEREWARDDIALOG_TRIPLE = nameof(UI_OFFLINEREWARDDIALOG_TRIPLE);
+
+    // secret levels
+    public const string SECRETITEM_UPDATECELL_1 = nameof(SECRETITEM_UPDATECELL_1);
+    public const string UI_CHOOSESECRETDIALOG_ONUISHOW = nameof(UI_CHOOSESECRETDIALOG_ONUISHOW);
+    public const string UI_CHOOSESECRETDIALOG_TITLE = nameof(UI_CHOOSESECRETDIALOG_TITLE);
+    public const string UI_CHOOSESECRETDIALOG_TIMES = nameof(UI_CHOOSESECRETDIALOG_TIMES);
+    public const string UI_MAINBOARD_SECRET = nameof(UI_MAINBOARD_SECRET);
 }
