@@ -145,4 +145,10 @@ public static class LString
     public const string UI_CHOOSESECRETDIALOG_TITLE = nameof(UI_CHOOSESECRETDIALOG_TITLE);
     public const string UI_CHOOSESECRETDIALOG_TIMES = nameof(UI_CHOOSESECRETDIALOG_TIMES);
     public const string UI_MAINBOARD_SECRET = nameof(UI_MAINBOARD_SECRET);
+
+    // big reward box
+    public const string UI_BIGREWARDBOXDIALOG_TITLE = nameof(UI_BIGREWARDBOXDIALOG_TITLE);
+    public const string UI_BIGREWARDBOXDIALOG_LINE = nameof(UI_BIGREWARDBOXDIALOG_LINE);
+    public const string UI_BIGREWARDBOXDIALOG_BTNADS = nameof(UI_BIGREWARDBOXDIALOG_BTNADS);
+    public const string UI_BIGREWARDBOXDIALOG_CLOSE = nameof(UI_BIGREWARDBOXDIALOG_CLOSE);
 }
