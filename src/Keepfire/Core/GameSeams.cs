@@ -117,6 +117,15 @@ public sealed class GameSeams
     public readonly Seam<Action> OpenIAP =
         new("OpenIAP", "no purchase dialog: a purchase short of diamonds shows only its tip");
 
+    // ---- secret levels ----
+
+    /// <summary>
+    /// Starts the secret level of this number (its scene switch); true when the switch began. Until the
+    /// secret scene is built nothing starts and the chooser's tap spends nothing.
+    /// </summary>
+    public readonly Seam<Func<int, bool>> StartSecretLevel =
+        new("StartSecretLevel", "no secret scene: a chosen secret level is not entered");
+
     // ---- start-up ----
 
     /// <summary>Called in the frame whose drawing first shows the career board complete.</summary>

@@ -139,6 +139,13 @@ public static class LString
     public const string UI_OFFLINEREWARDDIALOG_DOUBLE = nameof(UI_OFFLINEREWARDDIALOG_DOUBLE);
     public const string UI_OFFLINEREWARDDIALOG_TRIPLE = nameof(UI_OFFLINEREWARDDIALOG_TRIPLE);
 
+    // secret levels
+    public const string SECRETITEM_UPDATECELL_1 = nameof(SECRETITEM_UPDATECELL_1);
+    public const string UI_CHOOSESECRETDIALOG_ONUISHOW = nameof(UI_CHOOSESECRETDIALOG_ONUISHOW);
+    public const string UI_CHOOSESECRETDIALOG_TITLE = nameof(UI_CHOOSESECRETDIALOG_TITLE);
+    public const string UI_CHOOSESECRETDIALOG_TIMES = nameof(UI_CHOOSESECRETDIALOG_TIMES);
+    public const string UI_MAINBOARD_SECRET = nameof(UI_MAINBOARD_SECRET);
+
     // big reward box
     public const string UI_BIGREWARDBOXDIALOG_TITLE = nameof(UI_BIGREWARDBOXDIALOG_TITLE);
     public const string UI_BIGREWARDBOXDIALOG_LINE = nameof(UI_BIGREWARDBOXDIALOG_LINE);

@@ -39,6 +39,21 @@ public sealed partial class MainBoard
         board.trsBank = bank.Node;
         board.redPointBank = RedDot(bank.Node, 0, 0);
 
+        // The secret levels' entry under the bank, shown once the highest cannon reaches their opening level.
+        var secret = RectTransform.Create("BtnSecret", root.Node);
+        secret.Place(0f, 0f, 34, 372, 128, 128);
+        var secretImg = UISkin.KitImage(secret.Node, "icon_secret", UIArt.Disc(), UISkin.Blue, sliced: false);
+        secret.Node.AddComponent(new Button { TargetGraphic = secretImg }).OnClick.AddListener(BtnSecret);
+        secret.Node.AddComponent(new UIButtonScale());
+        secret.Node.AddComponent<AutoAudioBtn>();
+        var secretLabel = UISkin.Text(secret.Node, "txtSecret", LocalizedUtil.T(LString.UI_MAINBOARD_SECRET), 0.5f, 1f, 0, 34, 180, 52, 38, Color.White, bold: true);
+        secretLabel.Effect = TextEffect.Outline;
+        secretLabel.EffectColor = new Color(0, 0, 0, 0.7f);
+        secretLabel.EffectDistance = new Vector2(2, 2);
+        secretLabel.RaycastTarget = false;
+        secret.Node.SetActive(false);
+        board.goSecret = secret.Node;
+
         // Rank badge with its progress bar; the badge is the rank button.
         var badge = RectTransform.Create("Rank", root.Node);
         badge.Place(1f, 0f, -30, 36, 420, 150);
@@ -109,6 +124,8 @@ public sealed partial class MainBoard
     /// <summary>The rank badge opens the career dialog.</summary>
     public static void BtnRank() => CareerDialog.Show();
     static void BtnAdsDiamond() => AdsDiamondDialog.Show();
+    /// <summary>The secret button opens the secret levels' chooser.</summary>
+    public static void BtnSecret() => ChooseSecretDialog.Show();
 
     static UIText Counter(Node parent, string name, string iconName, float y, out Node? iconNode, out Button plus)
     {
