@@ -77,9 +77,17 @@ public static class GameStart
         if (!TutorialOver(client) || client.Sign is { HasShowDailySign: true }) yield break;
         yield return Engine.Routines.Wait.Seconds(LaunchDialogsDelay);
         if (!ReferenceEquals(Client.Ins, client)) yield break;
-        try { UI.OfflineRewardDialog.Show(); }
+        double offline = 0;
+        try { if (UI.OfflineRewardDialog.Show() is not null) offline = client.Player?.NowOfflineReward ?? 0; }
         catch (Exception ex) { Engine.Diagnostics.Log.Exception(ex, "[GameStart] offline income"); }
-        if (client.Seams.SignInDue.Reach() is { } due && client.Seams.OpenSignIn.Reach() is { } open && due()) open();
+        bool signIn = false;
+        if (client.Seams.SignInDue.Reach() is { } due && client.Seams.OpenSignIn.Reach() is { } open && due())
+        {
+            open();
+            signIn = true;
+        }
+        Engine.Diagnostics.Log.Info("[GameStart]launch dialogs: offline income " + offline.ToString("R", System.Globalization.CultureInfo.InvariantCulture)
+            + ", sign-in " + (signIn ? "opened" : "not due"));
     }
 
     /// <summary>Game seconds between the first board and the launch dialogs.</summary>
