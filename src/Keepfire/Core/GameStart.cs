@@ -29,6 +29,7 @@ public static class GameStart
         if (UI.Sound.AudioManager.Ins is null) UI.Sound.AudioManager.Create();
         // The language and its texts, then the UI root with its layers, before the hub shows anything.
         Framework.Localization.LocalizationStartup.Run();
+        TitleScene.Localize(engine);
         UI.UI.Create();
         var desktop = platform as DesktopPlatform;
         if (platform is null) platform = desktop = new DesktopPlatform(engine);

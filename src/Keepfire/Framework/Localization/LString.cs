@@ -138,4 +138,7 @@ public static class LString
     public const string UI_OFFLINEREWARDDIALOG_LINE = nameof(UI_OFFLINEREWARDDIALOG_LINE);
     public const string UI_OFFLINEREWARDDIALOG_DOUBLE = nameof(UI_OFFLINEREWARDDIALOG_DOUBLE);
     public const string UI_OFFLINEREWARDDIALOG_TRIPLE = nameof(UI_OFFLINEREWARDDIALOG_TRIPLE);
+
+    // start screen
+    public const string UI_TITLE_TAGLINE = nameof(UI_TITLE_TAGLINE);
 }
