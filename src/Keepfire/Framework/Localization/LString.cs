@@ -139,6 +139,12 @@ public static class LString
     public const string UI_OFFLINEREWARDDIALOG_DOUBLE = nameof(UI_OFFLINEREWARDDIALOG_DOUBLE);
     public const string UI_OFFLINEREWARDDIALOG_TRIPLE = nameof(UI_OFFLINEREWARDDIALOG_TRIPLE);
 
+    // big reward box
+    public const string UI_BIGREWARDBOXDIALOG_TITLE = nameof(UI_BIGREWARDBOXDIALOG_TITLE);
+    public const string UI_BIGREWARDBOXDIALOG_LINE = nameof(UI_BIGREWARDBOXDIALOG_LINE);
+    public const string UI_BIGREWARDBOXDIALOG_BTNADS = nameof(UI_BIGREWARDBOXDIALOG_BTNADS);
+    public const string UI_BIGREWARDBOXDIALOG_CLOSE = nameof(UI_BIGREWARDBOXDIALOG_CLOSE);
+
     // start screen
     public const string UI_TITLE_TAGLINE = nameof(UI_TITLE_TAGLINE);
 }
