@@ -159,4 +159,7 @@ public static class LString
     public const string UI_BOOSTDIALOG_GAIN = nameof(UI_BOOSTDIALOG_GAIN);
     public const string UI_BOOSTDIALOG_FREE = nameof(UI_BOOSTDIALOG_FREE);
     public const string UI_BOOSTDIALOG_FULL = nameof(UI_BOOSTDIALOG_FULL);
+
+    // start screen
+    public const string UI_TITLE_TAGLINE = nameof(UI_TITLE_TAGLINE);
 }
