@@ -138,4 +138,8 @@ public static class LString
     public const string UI_OFFLINEREWARDDIALOG_LINE = nameof(UI_OFFLINEREWARDDIALOG_LINE);
     public const string UI_OFFLINEREWARDDIALOG_DOUBLE = nameof(UI_OFFLINEREWARDDIALOG_DOUBLE);
     public const string UI_OFFLINEREWARDDIALOG_TRIPLE = nameof(UI_OFFLINEREWARDDIALOG_TRIPLE);
+
+    // flying bonus
+    public const string UI_UFOBONUSDIALOG_TITLE = nameof(UI_UFOBONUSDIALOG_TITLE);
+    public const string UI_UFOBONUSDIALOG_LINE = nameof(UI_UFOBONUSDIALOG_LINE);
 }
