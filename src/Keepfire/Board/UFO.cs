@@ -80,6 +80,7 @@ public sealed class UFO : Behaviour, IReusableObject, IWorldPointerHandler
         isCanOpen = false;
         age = 0;
         StartLeg(0);
+        Log.Info("[UFO] " + Node.Name + " sent");
     }
 
     public void OnUnSpawn()

@@ -112,12 +112,12 @@ public sealed class UFOBonusDialog : UIBehaviour, IUIShowArgs<(UFOBonus Bonus, A
         UISkin.Text(panel.Node, "txtLine", LocalizedUtil.T(LString.UI_UFOBONUSDIALOG_LINE), 0.5f, 0f, 0, 130, 740, 80, UISkin.BodySize, UISkin.SubInk);
 
         var well = RectTransform.Create("Well", panel.Node);
-        well.Place(0.5f, 0f, 0, 350, 300, 300);
+        well.Place(0.5f, 0f, 0, 240, 300, 300);
         UISkin.KitImage(well.Node, "panel_inset", UIArt.RoundedRect(40), new Color(0.94f, 0.89f, 0.8f)).RaycastTarget = false;
         var box = Picture(well.Node, "imgBouns_1", UISkin.GameSprite("reward_box_little"), UISkin.Header);
         var speed = Picture(well.Node, "imgBouns_2", UISkin.Kit("icon_speed_x2"), UISkin.Blue);
         var coin = Picture(well.Node, "imgBouns_3", UISkin.Kit("icon_coin"), new Color(1f, 0.8f, 0.3f));
-        var bonus = UISkin.Text(panel.Node, "txtBonus", "", 0.5f, 0f, 0, 570, 740, 100, UISkin.TitleSize, UISkin.Ink, bold: true);
+        var bonus = UISkin.Text(panel.Node, "txtBonus", "", 0.5f, 0f, 0, 560, 740, 90, UISkin.TitleSize, UISkin.Ink, bold: true);
 
         var cost = UISkin.Button(panel.Node, "BtnCost", "", 0.5f, 1f, -200, -70, 340, 140, UISkin.Blue, "btn_blue", out var costText);
         var diamond = RectTransform.Create("imgDiamond", cost.Node);
