@@ -211,7 +211,7 @@ public sealed class CannonTouch : Behaviour, IWorldPointerHandler
     public void OnPointerUp(WorldPointerEvent e) => Cannon?.OnPointerUp(e);
 }
 
-/// <summary>Developer keys (a setting turns them on) until the main board brings its buttons.</summary>
+/// <summary>Developer keys (a setting turns them on): quick purchases beside the main board's own buttons.</summary>
 public sealed class BoardDevKeys : Behaviour
 {
     protected override void Update()
@@ -225,10 +225,9 @@ public sealed class BoardDevKeys : Behaviour
         if (input.IsKeyPressed(Key.F3)) grid.SpawnFreeCannon(level);
         if (input.IsKeyPressed(Key.F4) && client.Player is { } player)
         {
-            player.AutoComposeTime += PlayerAutoMerge;
+            // Free and capped, as a watched video's.
+            player.AddAutoComposeTime(false);
             grid.AutoCompose(true);
         }
     }
-
-    const float PlayerAutoMerge = Keepfire.Economy.PlayerModule.AUTOCOMPOSE_TIME;
 }

@@ -64,6 +64,7 @@ public sealed partial class Client : Behaviour
     public Board.CannonModule Cannon = null!;
     public Combat.EnemyModule Enemy = null!;
     public Keepfire.Economy.ShopModule Shop = null!;
+    public Keepfire.Secret.SecretModule Secret = null!;
     public Keepfire.Economy.DailySignModule Sign = null!;
     public Keepfire.Economy.LuckyTurnModule LuckyTurn = null!;
 
@@ -158,6 +159,7 @@ public sealed partial class Client : Behaviour
         AddModule(out Cannon);
         AddModule(out Enemy);
         AddModule(out Shop);
+        AddModule(out Secret);
         AddModule(out Sign);
         AddModule(out LuckyTurn);
     }
