@@ -162,4 +162,7 @@ public static class LString
 
     // start screen
     public const string UI_TITLE_TAGLINE = nameof(UI_TITLE_TAGLINE);
+    // flying bonus
+    public const string UI_UFOBONUSDIALOG_TITLE = nameof(UI_UFOBONUSDIALOG_TITLE);
+    public const string UI_UFOBONUSDIALOG_LINE = nameof(UI_UFOBONUSDIALOG_LINE);
 }

@@ -20,6 +20,8 @@ public sealed partial class MainBoard
     {
         var root = UISkin.PageRoot(parent, "MainBoard");
         var board = new MainBoard { rect = root };
+        // The coin rain of five-fold coins, under every widget of the board.
+        Keepfire.Combat.FiveCoinEff.Create(root.Node);
 
         // Counters: coins, diamonds; the bank icon below them is where bank coins fly.
         board.txtCoin = Counter(root.Node, "Coin", "icon_coin", 40, out board.trsCoin, out board.btnAdsCoin);
