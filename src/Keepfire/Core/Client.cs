@@ -67,6 +67,7 @@ public sealed partial class Client : Behaviour
     public Keepfire.Battle.LeaderBoardModule? LeaderBoard;
     public Keepfire.Battle.BattleModule? Battle;
     public Keepfire.Economy.ShopModule Shop = null!;
+    public Keepfire.Secret.SecretModule Secret = null!;
     public Keepfire.Economy.DailySignModule Sign = null!;
     public Keepfire.Economy.LuckyTurnModule LuckyTurn = null!;
 
@@ -163,6 +164,7 @@ public sealed partial class Client : Behaviour
         if (!HasSlot(ModuleSlot.LeaderBoard)) AddModule(LeaderBoard = new Keepfire.Battle.LeaderBoardModule());
         if (!HasSlot(ModuleSlot.Battle)) AddModule(Battle = new Keepfire.Battle.BattleModule());
         AddModule(out Shop);
+        AddModule(out Secret);
         AddModule(out Sign);
         AddModule(out LuckyTurn);
     }

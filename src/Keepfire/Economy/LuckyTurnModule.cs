@@ -81,9 +81,6 @@ public sealed class LuckyTurnModule : BaseModule
         new(LuckyTurnItemType.GoldX24H, 5),
     };
 
-    /// <summary>The draw, from the running engine's random (so a seeded run repeats); tests replace it with a fixed sequence.</summary>
-    public Func<int, int> NextRandom = static max => (Keepfire.Engine.GameEngine.Current?.Random.Range(0, max)) ?? Random.Shared.Next(max);
-
     /// <summary>The spin under way, between its watched video and its prize; null otherwise.</summary>
     public LuckyTurnSpin? CurrentSpin { get; private set; }
 
@@ -257,7 +254,8 @@ public sealed class LuckyTurnModule : BaseModule
     /// <summary>The index of the sector a uniform draw of 0..99 falls in; -1 past the last.</summary>
     public int GetRandomValue()
     {
-        int r = NextRandom(100);
+        // From the running engine's random, so a seeded run repeats and a test scripts it.
+        int r = Keepfire.Engine.GameEngine.Current?.Random.Range(0, 100) ?? Random.Shared.Next(100);
         int s = 0;
         for (int i = 0; i < items.Length && i < sectorsAngles.Length; i++)
         {
@@ -286,6 +284,7 @@ public sealed class LuckyTurnModule : BaseModule
         spin.IsPaid = true;
         CurrentSpin = null;
         RestAngle = spin.finalAngle % 360;
+        Log.Info("[LuckyTurn] prize " + items[spin.currentIndex].type + " x" + Shortest(spin.Multiplier));
         try { GetReward(items[spin.currentIndex].type, spin.Multiplier, tips); }
         catch (Exception ex) { Log.Exception(ex, "[LuckyTurn] prize"); }
         UpgradeTimes = 1;

@@ -14,7 +14,7 @@ public sealed class LuckyTurnModuleTests
         public readonly GameHost G;
         public readonly Client Client;
         public readonly RecordingOutlets Tips = new();
-        readonly Queue<int> draws = new();
+        readonly ScriptedRandom draws = new();
 
         public Fixture(string? saved = null, DateTime? local = null)
         {
@@ -23,14 +23,14 @@ public sealed class LuckyTurnModuleTests
             G.Host.Clock.SetLocal(local ?? new DateTime(2026, 3, 9, 23, 50, 0));
             Client = G.StartClient();
             Client.Player.Outlets = Tips;
-            Wheel.NextRandom = _ => draws.Count > 0 ? draws.Dequeue() : 0;
+            G.Engine.Random.Use(draws);
             G.Platform.Returns("isVideoAdsReady", true);
         }
 
         public LuckyTurnModule Wheel => Client.LuckyTurn;
 
         /// <summary>The next draws of 0..99 (the default sectors: 0-29, 30-49, 50-59, 60-79, 80-94, 95-99).</summary>
-        public void Draw(params int[] r) { foreach (int v in r) draws.Enqueue(v); }
+        public void Draw(params int[] r) => draws.Ints(r);
 
         public void Watch(int videoIndex = -1, string reply = "{\"Status\":true}")
         {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Keepfire.Combat;
 using Keepfire.Core;
 using Keepfire.Economy;
 using Keepfire.Engine.Core;
@@ -22,6 +24,7 @@ public sealed class BankDialog : UIBehaviour
     public UIText txtCoinNum { get; set; } = null!;
     public UIText txtCost { get; set; } = null!;
     public Slider sliCoin { get; set; } = null!;
+    RectTransform? imgBank;
 
     // What the texts show, so a frame without a change writes nothing.
     (int Suffix, double Digits) shownCoin = (-1, -1);
@@ -90,6 +93,18 @@ public sealed class BankDialog : UIBehaviour
     public void Spawn()
     {
         LastSpawnCount = Engine.Random.Range(5, 10);
+        // From the piggy to the board's coin counter (straight up when the board is not there).
+        if (imgBank is { } bankRect)
+        {
+            var from = bankRect.WorldRect.Center;
+            var to = CoinPos.Ins?.trsCoin?.GetComponent<RectTransform>() is { } counter ? counter.WorldRect.Center : new Vector2(from.X, 0);
+            for (int i = 0; i < LastSpawnCount; i++)
+            {
+                float angle = Engine.Random.Range(0f, MathF.Tau), radius = Engine.Random.Range(60f, 150f);
+                var burst = from + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+                CoinFly.Spawn(Node, from, burst, to, i * 0.05f);
+            }
+        }
         var audio = Sound.AudioManager.Ins;
         audio?.PlayAudio(audio.coin);
         CommonTip.Show(LocalizedUtil.T(LString.UI_BANKDIALOG_TAKEN));
@@ -120,7 +135,7 @@ public sealed class BankDialog : UIBehaviour
         UISkin.KitImage(video.Node, "icon_video", UIArt.Disc(), Color.White, sliced: false).RaycastTarget = false;
         adsLabel.Rect.Stretch(100, 0, 18, 8);
 
-        var dialog = root.Node.AddComponent(new BankDialog { txtCoinNum = coinNum, txtCost = costText, sliCoin = slider });
+        var dialog = root.Node.AddComponent(new BankDialog { txtCoinNum = coinNum, txtCost = costText, sliCoin = slider, imgBank = iconRt });
         cost.OnClick.AddListener(dialog.BtnCostGetCoin);
         ads.OnClick.AddListener(dialog.BtnAdsGetCoin);
         return root.Node;

@@ -1,6 +1,7 @@
 using Keepfire.Core;
 using Keepfire.Economy;
 using Keepfire.Engine.Core;
+using Keepfire.Engine.Mathf;
 using Keepfire.Engine.UI;
 using Keepfire.Framework.Localization;
 
@@ -57,11 +58,15 @@ public sealed class LuckyTurnUpgradeDialog : UIBehaviour
         UISkin.CloseButton(panel);
         var dialog = new LuckyTurnUpgradeDialog
         {
-            txtBefore = UISkin.Text(panel.Node, "txtBefore", "", 0.5f, 0f, -200, 250, 280, 110, UISkin.TitleSize, UISkin.Ink, bold: true),
-            txtAfter = UISkin.Text(panel.Node, "txtAfter", "", 0.5f, 0f, 200, 250, 280, 110, UISkin.TitleSize, UISkin.Green, bold: true),
-            txtCost = UISkin.Text(panel.Node, "txtCost", "", 0.5f, 0f, 0, 370, 500, 80, UISkin.BodySize, UISkin.SubInk),
+            txtBefore = UISkin.Text(panel.Node, "txtBefore", "", 0.5f, 0f, -200, 230, 280, 110, UISkin.TitleSize, UISkin.Ink, bold: true),
+            txtAfter = UISkin.Text(panel.Node, "txtAfter", "", 0.5f, 0f, 200, 230, 280, 110, UISkin.TitleSize, UISkin.Green, bold: true),
+            txtCost = UISkin.Text(panel.Node, "txtCost", "", 0.5f, 0f, 70, 345, 180, 80, UISkin.BodySize, UISkin.SubInk, HorizontalAlign.Left, bold: true),
         };
-        UISkin.Text(panel.Node, "arrow", "→", 0.5f, 0f, 0, 250, 100, 110, UISkin.TitleSize, UISkin.Ink, bold: true);
+        // The price is in diamonds: the icon stands left of the "x40".
+        var gem = RectTransform.Create("imgDiamond", panel.Node);
+        gem.Place(0.5f, 0f, -60, 350, 70, 70);
+        UISkin.KitImage(gem.Node, "icon_diamond", UIArt.Disc(), new Color(0.33f, 0.85f, 0.96f), sliced: false).RaycastTarget = false;
+        UISkin.Text(panel.Node, "arrow", "→", 0.5f, 0f, 0, 230, 100, 110, UISkin.TitleSize, UISkin.Ink, bold: true);
         var ok = UISkin.Button(panel.Node, "BtnOK", LocalizedUtil.T(LString.UI_LUCKYTURNUPGRADEDIALOG_OK), 0.5f, 1f, 0, -70, 480, 130,
             UISkin.Green, "btn_green", out _);
         ok.OnClick.AddListener(dialog.BtnOK);

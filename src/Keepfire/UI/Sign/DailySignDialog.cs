@@ -191,7 +191,7 @@ public sealed class SignItem : Behaviour
         signed.Node.AddComponent(new Image { Color = new Color(0, 0, 0, 0.45f) }).RaycastTarget = false;
         var tick = RectTransform.Create("tick", signed.Node);
         tick.Place(0.5f, 0.5f, 0, 0, 110, 110);
-        UISkin.KitImage(tick.Node, "icon_tick", UIArt.Disc(), UISkin.Green, sliced: false).RaycastTarget = false;
+        UISkin.KitImage(tick.Node, "icon_check", UIArt.Disc(), UISkin.Green, sliced: false).RaycastTarget = false;
         item.goSigned = signed.Node;
         item.tick = tick.Node;
         signed.Node.SetActive(false);

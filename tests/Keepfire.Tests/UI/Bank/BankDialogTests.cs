@@ -64,6 +64,14 @@ public sealed class BankDialogTests
         Assert.Equal(pays ? "0" : "12K", d.txtCoinNum.Text);
         if (!pays) return;
         Assert.InRange(d.LastSpawnCount, 5, 9);
+        // The coins fly out of the bank and are gone within a second.
+        var coins = new List<CoinFly>();
+        d.Node.GetComponentsInChildren(coins);
+        Assert.Equal(d.LastSpawnCount, coins.Count);
+        f.Ui.Step(70);
+        coins.Clear();
+        d.Node.GetComponentsInChildren(coins);
+        Assert.Empty(coins);
         var saved = f.Ui.Game.ReadSave();
         Assert.Equal(0, saved["ModBank"]["BankCoinNum"].AsDouble());
         Assert.Equal(12000, saved["ModPlayer"]["Coin"].AsDouble());

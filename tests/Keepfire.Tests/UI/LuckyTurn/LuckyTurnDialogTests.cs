@@ -11,7 +11,7 @@ public sealed class LuckyTurnDialogTests
     static (AdsFixture, LuckyTurnDialog, UIGroup) Open()
     {
         var f = new AdsFixture();
-        f.Client.LuckyTurn.NextRandom = _ => 55; // DiamondX20
+        f.Ui.Game.Engine.Random.Use(new ScriptedRandom().Ints(55)); // DiamondX20
         var group = LuckyTurnDialog.Show()!;
         f.Ui.Step();
         return (f, f.Ui.Find<LuckyTurnDialog>(group), group);
