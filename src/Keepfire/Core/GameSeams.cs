@@ -117,6 +117,12 @@ public sealed class GameSeams
     public readonly Seam<Action> OpenIAP =
         new("OpenIAP", "no purchase dialog: a purchase short of diamonds shows only its tip");
 
+    // ---- battle ----
+
+    /// <summary>Starts matching from the leaderboard's button (the matching dialog).</summary>
+    public readonly Seam<Action> Matching =
+        new("Matching", "no matching dialog: the leaderboard's match button starts no battle");
+
     // ---- secret levels ----
 
     /// <summary>

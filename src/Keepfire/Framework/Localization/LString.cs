@@ -139,6 +139,14 @@ public static class LString
     public const string UI_OFFLINEREWARDDIALOG_DOUBLE = nameof(UI_OFFLINEREWARDDIALOG_DOUBLE);
     public const string UI_OFFLINEREWARDDIALOG_TRIPLE = nameof(UI_OFFLINEREWARDDIALOG_TRIPLE);
 
+    // ---- leaderboard ----
+    public const string UI_LEADERBOARD_TITLE = nameof(UI_LEADERBOARD_TITLE);
+    public const string UI_LEADERBOARD_MATCH = nameof(UI_LEADERBOARD_MATCH);
+    public const string UI_LEADERBOARD_ME = nameof(UI_LEADERBOARD_ME);
+    public const string UI_LEADERBOARD_NICKNAME = nameof(UI_LEADERBOARD_NICKNAME);
+    public const string UI_LEADERBOARD_MYATK = nameof(UI_LEADERBOARD_MYATK);
+    public const string UI_RankingItem_2 = nameof(UI_RankingItem_2);
+
     // secret levels
     public const string SECRETITEM_UPDATECELL_1 = nameof(SECRETITEM_UPDATECELL_1);
     public const string UI_CHOOSESECRETDIALOG_ONUISHOW = nameof(UI_CHOOSESECRETDIALOG_ONUISHOW);

@@ -104,6 +104,15 @@ public sealed partial class MainBoard
         shop.Node.AddComponent<AutoAudioBtn>();
         board.redPointShop = RedDot(shop.Node, 0, 0);
 
+        // The battle button above the shop opens the leaderboard, where matching starts.
+        var battle = RectTransform.Create("BtnBattle", root.Node);
+        battle.Place(1f, 1f, -40, -190, 150, 150);
+        var battleImg = UISkin.KitImage(battle.Node, "icon_battle", UIArt.Disc(), UISkin.Red, sliced: false);
+        board.btnBattle = battle.Node.AddComponent(new Button { TargetGraphic = battleImg });
+        board.btnBattle.OnClick.AddListener(BtnBattle);
+        battle.Node.AddComponent(new UIButtonScale());
+        battle.Node.AddComponent<AutoAudioBtn>();
+
         // The aim marker, moved to the held point.
         var aim = RectTransform.Create("rectAim", root.Node);
         aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
@@ -120,6 +129,10 @@ public sealed partial class MainBoard
     }
 
     static void BtnStore() => ShopDialog.Show();
+    /// <summary>The battle button opens the leaderboard.</summary>
+    public static void BtnBattle() => LeaderBoard.Show();
+    /// <summary>The battle button, above the shop.</summary>
+    public Button btnBattle = null!;
     /// <summary>The bank icon opens the bank.</summary>
     public static void BtnBank() => BankDialog.Show();
     static void BtnAdsCoin() => AdsCoinDialog.Show();
