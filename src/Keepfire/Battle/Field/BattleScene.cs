@@ -263,9 +263,6 @@ public static class BattleTemplates
         var face = node.AddComponent(new WorldSprite { Size = new Vector2(12 * k, 12 * k), Pivot = new Vector2(0.5f, 236f / 256f), Offset = new Vector3(0, -BattleLayout.PlayHeight, 0), SortingOrder = 1 });
         node.AddComponent(new EnemyLook { Body = body, Face = face });
         var text = node.AddComponent(new WorldText { Size = 4f * k, Offset = new Vector3(0, 9f, 0), SortingOrder = 6 });
-        // The opponent's enemies carry a red mark so the lanes tell apart at a glance.
-        if (!player)
-            node.AddComponent(new WorldSprite { Texture = "Sprites/Game/lifebar_fill", Size = new Vector2(6 * k, 1.2f * k), Offset = new Vector3(0, 6.5f, 0), SortingOrder = 5, Color = Color.FromBytes(0xF2, 0x55, 0x5C) });
         node.AddComponent(new BattleEnemy { txtLife = text });
         return node;
     }

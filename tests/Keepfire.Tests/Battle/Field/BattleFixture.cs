@@ -26,15 +26,17 @@ public sealed class BattleFixture : IDisposable
     /// <summary>The score change the stand-in battle rules answer with: +20 for a win, −10 for a loss.</summary>
     public static int ChangeFor(bool win) => win ? 20 : -10;
 
-    public BattleFixture(IReadOnlyList<int>? player = null, IReadOnlyList<int>? opponent = null, bool keepClock = false)
+    /// <param name="wall">the career wall's levels, for a setup that takes the player's cannons from the wall</param>
+    public BattleFixture(IReadOnlyList<int>? player = null, IReadOnlyList<int>? opponent = null, bool keepClock = false, int[]? wall = null)
     {
         new Node("GameManager").AddComponent<GameManager>();
         AudioManager.Create();
         G.Engine.Random.Use(Random);
         Client = G.StartClient();
+        if (wall is not null) Client.Cannon.SetBoard(null, wall);
         var setup = new BattleFieldSetup
         {
-            PlayerCannons = player ?? Array.Empty<int>(),
+            PlayerCannons = wall is not null ? null : player ?? Array.Empty<int>(),
             OpponentCannons = opponent ?? Array.Empty<int>(),
             RefreshScore = (win, answer) =>
             {
