@@ -262,7 +262,8 @@ public static class BattleTemplates
         var body = node.AddComponent(new WorldSprite { Size = new Vector2(12 * k, 12 * k), Pivot = new Vector2(0.5f, 236f / 256f), Offset = new Vector3(0, -BattleLayout.PlayHeight, 0) });
         var face = node.AddComponent(new WorldSprite { Size = new Vector2(12 * k, 12 * k), Pivot = new Vector2(0.5f, 236f / 256f), Offset = new Vector3(0, -BattleLayout.PlayHeight, 0), SortingOrder = 1 });
         node.AddComponent(new EnemyLook { Body = body, Face = face });
-        var text = node.AddComponent(new WorldText { Size = 4f * k, Offset = new Vector3(0, 9f, 0), SortingOrder = 6 });
+        // The life under the feet: from above, a label over the head would lie on the enemy behind.
+        var text = node.AddComponent(new WorldText { Size = 4f * k, Offset = new Vector3(0, -BattleLayout.PlayHeight, -5.5f), SortingOrder = 6 });
         node.AddComponent(new BattleEnemy { txtLife = text });
         return node;
     }
