@@ -138,7 +138,8 @@ public sealed class ToturialModule : BaseModule
         var client = Client.Ins;
         if (client is not null)
         {
-            if (client.Cannon is { } cannon) cannon.NowToturial = stepNow;
+            // A step set from outside before the hub was ready (a test) stands.
+            if (client.Cannon is { } cannon) cannon.NowToturial ??= stepNow;
             client.Seams.PickUpGate.Fill(pickUpGate);
             client.Seams.ReleaseGate.Fill(releaseGate);
             client.Seams.FightGate.Fill(fightGate);

@@ -1,3 +1,4 @@
+using Keepfire.Engine.Mathf;
 using Keepfire.Engine.Rendering;
 using Keepfire.Engine.UI;
 
@@ -51,21 +52,27 @@ public static class ToturialArt
         return px;
     }), name: "ToturialHand");
 
-    public static Sprite Ring() => new Sprite(Texture.Deferred("toturial-ring", 128, 128, () =>
+    /// <summary>A rounded frame with a soft glow, nine-sliced so it rings a cell or a wide button alike.</summary>
+    public static Sprite Ring() => new(Texture.Deferred("toturial-ring", RingSize, RingSize, () =>
     {
-        var px = new byte[128 * 128 * 4];
-        for (int y = 0; y < 128; y++)
-            for (int x = 0; x < 128; x++)
+        var px = new byte[RingSize * RingSize * 4];
+        const float radius = 30, edge = 8, inset = 12;
+        for (int y = 0; y < RingSize; y++)
+            for (int x = 0; x < RingSize; x++)
             {
-                float dx = x + 0.5f - 64, dy = y + 0.5f - 64, r = MathF.Sqrt(dx * dx + dy * dy);
-                float band = Math.Clamp(5.5f - Math.Abs(r - 56), 0, 1);
-                float glow = Math.Clamp(1 - Math.Abs(r - 56) / 9f, 0, 1) * 0.45f;
-                int i = (y * 128 + x) * 4;
+                // Distance to the rounded rectangle's outline, inset from the picture's border.
+                float cx = Math.Clamp(x + 0.5f, inset + radius, RingSize - inset - radius), cy = Math.Clamp(y + 0.5f, inset + radius, RingSize - inset - radius);
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy)) - radius;
+                float band = Math.Clamp(edge / 2 + 0.5f - Math.Abs(d), 0, 1);
+                float glow = Math.Clamp(1 - Math.Abs(d) / inset, 0, 1) * 0.4f;
+                int i = (y * RingSize + x) * 4;
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = B(Math.Max(band, glow));
             }
         return px;
-    }), name: "ToturialRing");
+    }), border: new Thickness(RingSize / 2 - 1), name: "ToturialRing");
+
+    const int RingSize = 100;
 
     static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -20,7 +20,7 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
     public const string Path = UIPaths.ToturialDialog;
     static readonly string[] Paths = { Path };
     public const int HintCount = 11;
-    const float CanvasW = 1080, CanvasH = 1920, Gap = 10, BubbleW = 660, BubbleH = 150, DragTime = 1.4f;
+    const float CanvasW = 1080, CanvasH = 1920, Gap = 10, RingPad = 18, BubbleW = 780, BubbleH = 150, DragTime = 1.4f;
 
     static readonly string[] TextKeys =
     {
@@ -115,13 +115,14 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
         }
         if (!page.ActiveSelf) page.SetActive(true);
 
-        float ringSize = Math.Max(t.Width, t.Height) * 1.2f + 40;
+        // The ring follows the target's shape: round for a cell, a rounded frame for a wide button.
         var c = t.Center;
-        RingRect = new RectF(c.X - ringSize / 2, c.Y - ringSize / 2, ringSize, ringSize);
+        float rw = t.Width + 2 * RingPad, rh = t.Height + 2 * RingPad;
+        RingRect = new RectF(c.X - rw / 2, c.Y - rh / 2, rw, rh);
         var ring = rings[i];
         ring.AnchoredPosition = c;
-        ring.SizeDelta = new Vector2(ringSize, ringSize);
-        float pulse = 1 + 0.06f * MathF.Sin(clock * 5);
+        ring.SizeDelta = new Vector2(rw, rh);
+        float pulse = 1 + 0.05f * MathF.Sin(clock * 5);
         ring.Node.LocalScale = new Vector3(pulse, pulse, 1);
 
         // Low targets are pointed at from above (the hand upside down), high ones from below.
@@ -145,10 +146,11 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
         // The text goes on the far side of the hand, inside the screen, and clear of the target.
         float handReach = ToturialArt.HandHeight + 16;
         float y = fromAbove ? Math.Min(tip.Y, t.Top) - handReach - BubbleH : Math.Max(tip.Y, t.Bottom) + handReach;
-        if (from is { } s2) y = Math.Max(Math.Max(s2.Y, c.Y), t.Bottom) + handReach;
+        // A drag's hand hangs below its finger, so its text goes above both ends, over the field.
+        if (from is { } s2) y = Math.Min(s2.Y - 90, t.Top) - 3 * Gap - BubbleH;
         if (y + BubbleH > CanvasH - 10 || y < 10) y = fromAbove ? t.Bottom + Gap : t.Top - Gap - BubbleH;
         y = Math.Clamp(y, 10, CanvasH - 10 - BubbleH);
-        float x = Math.Clamp(c.X - BubbleW / 2, 20, CanvasW - 20 - BubbleW);
+        float x = Math.Clamp((from is null ? c.X : CanvasW / 2) - BubbleW / 2, 20, CanvasW - 20 - BubbleW);
         BubbleRect = new RectF(x, y, BubbleW, BubbleH);
         bubbles[i].AnchoredPosition = new Vector2(x, y);
     }
@@ -236,7 +238,7 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
             var ring = RectTransform.Create("imgRing", page.Node);
             ring.Place(0f, 0f, 0, 0, 200, 200);
             ring.Pivot = new Vector2(0.5f, 0.5f);
-            ring.Node.AddComponent(new Image { Sprite = ToturialArt.Ring(), Color = new Color(1f, 0.86f, 0.3f), RaycastTarget = false });
+            ring.Node.AddComponent(new Image { Sprite = ToturialArt.Ring(), Type = ImageType.Sliced, Color = new Color(1f, 0.86f, 0.3f), RaycastTarget = false });
             d.rings[i] = ring;
 
             var bubble = RectTransform.Create("goText", page.Node);
