@@ -134,7 +134,8 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
             // A drag: the finger travels from the cannon to the place, then starts again.
             float k = Math.Clamp(clock % DragTime / (DragTime * 0.75f), 0, 1);
             k = k * k * (3 - 2 * k);
-            tip = Vector2.Lerp(start, c, k);
+            // It stops on the ring's lower edge, so the hand never hides the place it shows.
+            tip = Vector2.Lerp(start, new Vector2(c.X, t.Bottom - 6), k);
             fromAbove = false;
         }
         else tip = fromAbove ? new Vector2(c.X, t.Top - Gap - bob) : new Vector2(c.X, t.Bottom + Gap + bob);
