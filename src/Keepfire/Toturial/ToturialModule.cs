@@ -81,6 +81,7 @@ public sealed class ToturialModule : BaseModule
     readonly Func<Cannon, bool> pickUpGate;
     readonly Func<Cannon, BoardPlace?, bool, bool> releaseGate;
     readonly Func<bool> fightGate, aimHintShown;
+    readonly Action checkPair;
     bool registered;
 
     public ToturialModule()
@@ -91,6 +92,7 @@ public sealed class ToturialModule : BaseModule
         releaseGate = MayRelease;
         fightGate = MayFight;
         aimHintShown = () => OpenHint() == ToturialType.ManualAim;
+        checkPair = CheckPair;
     }
 
     public ModuleSlot Slot => ModuleSlot.Toturial;
@@ -232,14 +234,14 @@ public sealed class ToturialModule : BaseModule
                 Stat("购买炮塔");
                 Save();
                 ShowHint(ToturialType.ComposeCannon);
+                // The purchase lands after this event: the pair is looked at once it stands.
+                if (Client.Ins?.Engine is { } engine) engine.Routines.Delay(null, 0, checkPair);
             }
         }
         else if ((eventType == MainBoard.EventShowMainBoard
                   || (eventType == Cannon.EventComposeCannon && OpenHint() == ToturialType.ComposeCannon)) && step <= 1)
         {
-            Advance(2);
-            Stat("合成炮塔");
-            ShowHint(ToturialType.CannonFight);
+            MergeDone();
         }
         else if (eventType == MainBoard.EventShowMainBoard && step == 2)
         {
@@ -304,6 +306,27 @@ public sealed class ToturialModule : BaseModule
             Save();
             ShowHint(ToturialType.BuyBuff);
         }
+    }
+
+    // The merge hint needs a pair on the first two cells; a player who moved the first cannon away
+    // meanwhile would be left with nothing to lift, so the wall hint comes instead.
+    void CheckPair()
+    {
+        if (NowToturial == 1 && OpenHint() == ToturialType.ComposeCannon && !PairOnFirstCells()) MergeDone();
+    }
+
+    void MergeDone()
+    {
+        Advance(2);
+        Stat("合成炮塔");
+        ShowHint(ToturialType.CannonFight);
+    }
+
+    static bool PairOnFirstCells()
+    {
+        if (Client.Ins?.Cannon is not { } cannon) return true;
+        int a = cannon.Board[BoardPlace.Cell(0)], b = cannon.Board[BoardPlace.Cell(1)];
+        return a > 0 && a == b && a < cannon.MaxCannonLevel;
     }
 
     static bool CanUpgradeRank() => Client.Ins?.Player is { } player && player.IsUpgradeRank(true);

@@ -123,6 +123,19 @@ public sealed class ToturialTests
     }
 
     [Fact]
+    public void A_first_cannon_moved_away_before_the_second_purchase_skips_the_merge_hint_it_could_not_finish()
+    {
+        using var b = Start();
+        TapHintTarget(b);
+        b.Drag(b.CellPos(0), b.WallPos(0));
+        Assert.Equal(1, b.WallLevels()[0]);
+        TapHintTarget(b);
+        Assert.Equal(new[] { 1, 0 }, b.GridLevels()[..2]);
+        Assert.Equal(2, b.Client.Toturial.NowToturial);
+        Assert.Equal(ToturialType.CannonFight, Hint());
+    }
+
+    [Fact]
     public void The_rank_secret_and_shop_hints_point_at_their_dialogs_and_the_dialogs_close_them()
     {
         using var b = Start("{\"ToturialModule\":{\"NowToturial\":4,\"BuyCannonCount\":2,\"IsFirstEnter\":false},\"DailySign\":{\"LastSignTime\":4102444800,\"SignDayNum\":0}}");
