@@ -17,7 +17,6 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? World;
     internal int Id;
     internal Body? AttachedBody;
-    internal int QueryMark;
     internal int Slot = -1;        // place in the world's list at the last step
     internal int BoundsVersion = int.MinValue; // the node's transform version the bounds were taken at
     internal bool Grown;           // bounds widened to cover a step's motion

@@ -106,24 +106,33 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
-            if (c.IsActiveAndEnabled && c.IsRoot) LayoutNode(c.Node);
+            if (c.IsActiveAndEnabled && c.IsRoot) LayoutNode(c.Node, false);
         }
     }
 
     /// <summary>Lays out every canvas now (tests read rects right after changing them).</summary>
     public void LayoutNow() => ((IEngineSystem)this).OnLayout(engine);
 
-    static void LayoutNode(Node n)
+    int layoutsRun; // layout controllers run so far: while it stands, the rects the walk ensured stand too
+
+    // Depth first: a node's rect, its layout controllers, its children. A child whose parent was ensured
+    // with no layout controller run since (only those change other rects) skips re-walking the chain above.
+    void LayoutNode(Node n, bool parentFresh)
     {
         if (!n.ActiveInHierarchy) return;
         var rt = n.GetComponent<RectTransform>();
         if (rt is null) return;
-        rt.Ensure();
-        var comps = n.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ILayoutController lc && comps[i] is Behaviour { IsActiveAndEnabled: true })
-                lc.DoLayout();
-        for (int i = 0; i < n.ChildCount; i++) LayoutNode(n.GetChild(i));
+        if (parentFresh) rt.EnsureUnderFreshParent();
+        else rt.Ensure();
+        int seen = layoutsRun;
+        var controllers = rt.LayoutControllers();
+        for (int i = 0; i < controllers.Length; i++)
+            if (controllers[i] is Behaviour { IsActiveAndEnabled: true } b)
+            {
+                layoutsRun++;
+                ((ILayoutController)b).DoLayout();
+            }
+        for (int i = 0; i < n.ChildCount; i++) LayoutNode(n.GetChild(i), layoutsRun == seen);
     }
 
     // ---- canvases ----
