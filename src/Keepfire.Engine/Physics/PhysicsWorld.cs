@@ -231,12 +231,20 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         Body? body = null;
         Collider? shape = null;
+        int colliders = 0, bodies = 0;
         var list = node.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is Body b && b.World is not null && body is null) body = b;
-            else if (list[i] is Collider c && c.World is not null)
+            var item = list[i];
+            if (item is Body b)
             {
+                if (b.World is null) continue;
+                bodies++;
+                body ??= b;
+            }
+            else if (item is Collider c && c.World is not null)
+            {
+                colliders++;
                 c.AttachedBody = null;
                 shape ??= c;
             }
@@ -244,14 +252,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (body is not null) body.Shape = shape;
         if (shape is not null) shape.AttachedBody = body;
         // A body whose node holds other colliders or bodies moves more than its own shape.
-        int colliders = 0, bodies = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Body { World: not null }) bodies++;
-            else if (list[i] is Collider { World: not null }) colliders++;
-        }
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Body { World: not null } b) b.SharesNode = colliders > 1 || bodies > 1;
+        if (bodies == 0) return;
+        bool shares = colliders > 1 || bodies > 1;
+        if (bodies == 1) body!.SharesNode = shares;
+        else
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Body { World: not null } b) b.SharesNode = shares;
     }
 
     static long PairKey(Collider a, Collider b) =>
