@@ -34,6 +34,23 @@ public sealed class RectTransform : Component
     internal RectMask? MaskHere;
     internal readonly List<Graphic> Graphics = new(1);
 
+    /// <summary>
+    /// The node's rect transform, as <c>GetComponent</c> finds it, kept on the node until its components
+    /// change (a generic lookup per node was much of the UI's walks). A destroyed one is looked up again.
+    /// </summary>
+    internal static RectTransform? Of(Node n)
+    {
+        if (n.RectCacheVersion == n.ComponentsVersion)
+        {
+            var kept = (RectTransform?)n.RectCache;
+            if (kept is null || !kept.IsDestroyed) return kept;
+        }
+        var rt = n.GetComponent<RectTransform>();
+        n.RectCache = rt;
+        n.RectCacheVersion = n.ComponentsVersion;
+        return rt;
+    }
+
     Component[] controllers = Array.Empty<Component>();
     int controllersVersion = -1;
 

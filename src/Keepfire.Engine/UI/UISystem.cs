@@ -120,7 +120,7 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
     void LayoutNode(Node n, bool parentFresh)
     {
         if (!n.ActiveInHierarchy) return;
-        var rt = n.GetComponent<RectTransform>();
+        var rt = RectTransform.Of(n);
         if (rt is null) return;
         if (parentFresh) rt.EnsureUnderFreshParent();
         else rt.Ensure();
@@ -216,7 +216,7 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
     {
         for (var a = n.Parent; a is not null; a = a.Parent)
         {
-            var rt = a.GetComponent<RectTransform>();
+            var rt = RectTransform.Of(a);
             if (rt is null) continue;
             if (rt.GroupHere is { IsActiveAndEnabled: true, BlocksRaycasts: false }) return false;
             if (rt.MaskHere is { IsActiveAndEnabled: true } && !rt.Contains(p)) return false;
@@ -227,7 +227,7 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
     static Graphic? RaycastNode(Node n, Vector2 p, Canvas owner)
     {
         if (!n.ActiveInHierarchy) return null;
-        var rt = n.GetComponent<RectTransform>();
+        var rt = RectTransform.Of(n);
         if (rt is null) return null;
         if (rt.CanvasHere is { } own && own != owner && own.IsActiveAndEnabled && own.DrawsSeparately) return null;
         if (rt.GroupHere is { IsActiveAndEnabled: true, BlocksRaycasts: false }) return null;
@@ -251,7 +251,7 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
     {
         for (var a = n; a is not null; a = a.Parent)
         {
-            var rt = a.GetComponent<RectTransform>();
+            var rt = RectTransform.Of(a);
             if (rt?.GroupHere is not { IsActiveAndEnabled: true } g) continue;
             if (!g.Interactable) return false;
             if (g.IgnoreParentGroups) return true;
@@ -280,7 +280,7 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
             // A nested canvas keeps the alpha and clipping of what is above it.
             for (var a = c.Node.Parent; a is not null; a = a.Parent)
             {
-                var rt = a.GetComponent<RectTransform>();
+                var rt = RectTransform.Of(a);
                 if (rt is null) continue;
                 if (rt.GroupHere is { IsActiveAndEnabled: true } g) alpha *= g.Alpha;
                 if (rt.MaskHere is { IsActiveAndEnabled: true })
@@ -299,7 +299,7 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
     void DrawNode(Node n, IDrawContext ctx, float alpha, Canvas owner)
     {
         if (!n.ActiveInHierarchy) return;
-        var rt = n.GetComponent<RectTransform>();
+        var rt = RectTransform.Of(n);
         if (rt is null) return;
         if (rt.CanvasHere is { } own && own != owner && own.IsActiveAndEnabled && own.DrawsSeparately) return;
         if (rt.GroupHere is { IsActiveAndEnabled: true } g)
