@@ -153,7 +153,7 @@ public static class CareerScenario
                 break;
             case ScenarioKind.MergeChurn:
                 // The big box's offer answered as a watched video.
-                client.Seams.BigRewardBox.Fill(answer => answer(false));
+                client.Seams.BigRewardBox.Fill((_, answer) => answer(false));
                 break;
         }
     }

@@ -31,7 +31,7 @@ sealed partial class SoakPlayer
     bool backOnCard;
 
     /// <summary>What the player opened a dialog for, so it knows what to do there.</summary>
-    enum Intent { None, Settings, WatchCoin, LookCoin, WatchDiamond, LookDiamond, SkipCard, Sell, CancelSale }
+    enum Intent { None, Settings, WatchCoin, LookCoin, WatchDiamond, LookDiamond, SkipCard, Sell, CancelSale, OpenBigBox }
 
     public SoakPlayer(SoakGame game, int seed, bool greedy = false)
     {
@@ -212,7 +212,7 @@ sealed partial class SoakPlayer
             nextSloppy = Now + 400 + rng.Next(800);
             if (TrySloppy()) return;
         }
-        if (TryPlanned(board) || TryBuy(board) || TryMerge() || TryWall() || TryOuting(board, left) || TryAim() || TrySell()) return;
+        if (TryPlanned(board) || TryBigBox() || TryBuy(board) || TryMerge() || TryWall() || TryOuting(board, left) || TryAim() || TrySell()) return;
     }
 
     void OnDialog(ModMenu menu)
@@ -237,6 +237,15 @@ sealed partial class SoakPlayer
             intentSince = Now;
             Counts.VideosStarted++;
             Start("press the video button", Tap(Centre(offer.Node.FindDeep("BtnAds")!), wait: 0.3f));
+            return;
+        }
+        if (top?.Find<BigRewardBoxDialog>() is { } box && intent == Intent.OpenBigBox)
+        {
+            // Diamonds when the purse holds them, else the video (without one the offer is left to the back key).
+            intent = Intent.None;
+            bool diamonds = game.Client?.Player.Diamond >= game.Client?.Cannon.UnlockMaxCannonData.BonusCost;
+            if (!diamonds) Counts.VideosStarted++;
+            Start("open the big box", Tap(Centre(box.Node.FindDeep(diamonds ? "BtnDiamond" : "BtnAds")!), wait: 0.4f));
             return;
         }
         if (top?.Find<SellCannonDialog>() is { } sell && intent is Intent.Sell or Intent.CancelSale)
@@ -325,6 +334,21 @@ sealed partial class SoakPlayer
     }
 
     // The strongest grid cannon to an empty pad, or onto the weakest pad when it is stronger (the two swap).
+    // A big box waits for its tap; left alone, big boxes would fill the grid over the hours.
+    bool TryBigBox()
+    {
+        foreach (var c in RestingBaseManager.Ins!.RestingList)
+            if (c.Content?.GetComponent<RewardBox>() is { boxType: BoxType.BigRewardBox, isCanOpen: true } box)
+            {
+                intent = Intent.OpenBigBox;
+                intentSince = Now;
+                Counts.BigBoxes++;
+                Start("tap a big box", Tap(ScreenOf(box.Node.Position), wait: 0.4f));
+                return true;
+            }
+        return false;
+    }
+
     bool TryWall()
     {
         var cells = RestingBaseManager.Ins!.RestingList;
@@ -462,10 +486,10 @@ sealed partial class SoakPlayer
 sealed class SoakCounts
 {
     public int Sloppy, FocusLosses, Purchases, Merges, WallMoves, Sales, SalesCancelled, Backs, Aims, AutoMerges, DoubleSpeeds, SettingsOpened, VideosStarted, VideosSkipped, OffersLookedAt;
-    public int RankUps, CareerOpened, DialogsClosed;
+    public int RankUps, CareerOpened, DialogsClosed, BigBoxes;
 
     public override string ToString() =>
         $"purchases {Purchases}, merges {Merges}, wall moves {WallMoves}, sales {Sales} (cancelled {SalesCancelled}), back presses {Backs}, aims {Aims}, " +
         $"auto merges {AutoMerges}, double speeds {DoubleSpeeds}, settings {SettingsOpened}, videos {VideosStarted} (skipped {VideosSkipped}), offers looked at {OffersLookedAt}, focus losses {FocusLosses}, unplanned acts {Sloppy}, " +
-        $"rank-ups taken {RankUps}, career dialog opened for one {CareerOpened}, dialogs closed {DialogsClosed}";
+        $"rank-ups taken {RankUps}, career dialog opened for one {CareerOpened}, dialogs closed {DialogsClosed}, big boxes tapped {BigBoxes}";
 }

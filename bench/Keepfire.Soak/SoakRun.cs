@@ -222,6 +222,11 @@ sealed class SoakRun
                 string a = saved.ContainsKey(k) ? saved[k].ToJsonString() : "(absent)";
                 string b = now.ContainsKey(k) ? now[k].ToJsonString() : "(absent)";
                 if (a == b) continue;
+                if (k == "LeaderBoard" && saved.ContainsKey(k) && now.ContainsKey(k) && IsOneDaysDrift(saved[k], now[k]))
+                {
+                    report.Line("reload: the leaderboard took its day's drift, the reload being on a later day");
+                    continue;
+                }
                 differing++;
                 report.Line("  reload differs in " + k + ":\n    saved    " + Cut(a) + "\n    reloaded " + Cut(b));
             }
@@ -254,6 +259,28 @@ sealed class SoakRun
         var n when n.GetComponent<Board.Cannon>() is { } cannon => cannon.Data.Level,
         var n => n.GetComponent<Board.IRewardBox>() is { boxType: Board.BoxType.BigRewardBox } ? Board.CannonModule.BigBoxCell : Board.CannonModule.LittleBoxCell,
     };
+
+    // The first start of a later day moves every rival once from where the save left it.
+    static bool IsOneDaysDrift(JToken saved, JToken now)
+    {
+        if (now["LastFloatTime"].OptLong(0) <= saved["LastFloatTime"].OptLong(0)) return false;
+        var a0 = saved["ATKRatios"].OptArray(null);
+        var s0 = saved["ScoreRatios"].OptArray(null);
+        var a1 = now["ATKRatios"].OptArray(null);
+        var s1 = now["ScoreRatios"].OptArray(null);
+        if (a0 is null || s0 is null || a1 is null || s1 is null || a0.Count != a1.Count || s0.Count != s1.Count) return false;
+        for (int i = 0; i < a0.Count; i++)
+        {
+            float da = a1[i].OptFloat(0) - a0[i].OptFloat(0);
+            if (da < Battle.LeaderBoardModule.MinATKDrift - 1e-5f || da > Battle.LeaderBoardModule.MaxATKDrift + 1e-5f) return false;
+        }
+        for (int i = 0; i < s0.Count; i++)
+        {
+            int ds = s1[i].OptInt(0) - s0[i].OptInt(0);
+            if (ds < Battle.LeaderBoardModule.MinScoreDrift || ds >= Battle.LeaderBoardModule.MaxScoreDrift) return false;
+        }
+        return true;
+    }
 
     static string Cut(string s) => s.Length <= 600 ? s : s[..600] + "…";
 

@@ -502,10 +502,7 @@ public sealed class CannonModule : BaseModule, IUpdateModule
             littleRewardBoxSpawnNum++;
             if (littleRewardBoxSpawnNum == bigRewardBoxSpawnNum)
             {
-                // A big box opens only through its offer: without one it would hold its cell for good, and a
-                // few hours of play would fill the grid with them. Until the offer exists the turn brings a little box.
-                if (Client.Ins?.Seams.BigRewardBox.Reach() is null) SpawnLittleRewardBox(LittleBoxCell);
-                else SpawnBigRewardBox(BigBoxCell);
+                SpawnBigRewardBox(BigBoxCell);
                 littleRewardBoxSpawnNum = 0;
                 bigRewardBoxSpawnNum = e.Random.Range(20, 26);
             }

@@ -48,6 +48,7 @@ public static partial class MainScene
             engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonPoolName(tier), parent => BuildCannon(parent, tier));
         }
         RewardBox.RegisterTemplates(engine);
+        UFO.RegisterTemplates(engine);
     }
 
     /// <summary>The pool name of the cannons of a tier (levels 1–10 are tier 1, and so on).</summary>
@@ -90,7 +91,8 @@ public static partial class MainScene
         pos.trsEffect = new Node("trsEffect", node);
         pos.trsCannon = new Node("trsCannon", node);
         pos.trsRewardBox = new Node("trsRewardBox", node);
-        pos.posSpawnUFO = new Node("posSpawnUFO", node) { Position = new Vector3(-FieldLayout.FieldHalfWidth - 20, 40, 60) };
+        // Just off the right edge of the screen, level with the flight's first point, so it flies in.
+        pos.posSpawnUFO = new Node("posSpawnUFO", node) { Position = new Vector3(110, 25, -55) };
         pos.trsUnSpawnEnemy = new Node("trsUnSpawnEnemy", node) { Position = new Vector3(0, 0, FieldLayout.EndLineZ) };
         pos.trsAimLimit = new Node("trsAimLimit", node) { Position = new Vector3(0, 0, FieldLayout.FiringLineZ) };
         return pos;
@@ -209,7 +211,7 @@ public sealed class CannonTouch : Behaviour, IWorldPointerHandler
     public void OnPointerUp(WorldPointerEvent e) => Cannon?.OnPointerUp(e);
 }
 
-/// <summary>Developer keys (a setting turns them on) until the main board brings its buttons.</summary>
+/// <summary>Developer keys (a setting turns them on): quick purchases beside the main board's own buttons.</summary>
 public sealed class BoardDevKeys : Behaviour
 {
     protected override void Update()
@@ -223,10 +225,9 @@ public sealed class BoardDevKeys : Behaviour
         if (input.IsKeyPressed(Key.F3)) grid.SpawnFreeCannon(level);
         if (input.IsKeyPressed(Key.F4) && client.Player is { } player)
         {
-            player.AutoComposeTime += PlayerAutoMerge;
+            // Free and capped, as a watched video's.
+            player.AddAutoComposeTime(false);
             grid.AutoCompose(true);
         }
     }
-
-    const float PlayerAutoMerge = Keepfire.Economy.PlayerModule.AUTOCOMPOSE_TIME;
 }

@@ -36,6 +36,8 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     public bool IsAnimating { get; private set; }
 
     Routine? timing;
+    // The shrink of an opening little box; killed with the box's return, so it never opens a later box of the pool.
+    Tween? shrink;
     bool opening;
     float bob;
 
@@ -66,6 +68,8 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     {
         timing?.Stop();
         timing = null;
+        shrink?.Kill();
+        shrink = null;
         isCanOpen = false;
         IsAnimating = false;
         Node.SetParent(PoolSpawnPos.Ins?.trsRewardBox, worldPositionStays: true);
@@ -89,13 +93,14 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     {
         if (!isCanOpen || opening) return;
         if (boxType == BoxType.LittleRewardBox) OpenLittle();
-        else if (boxType == BoxType.BigRewardBox && Client.Ins?.Seams.BigRewardBox.Reach() is { } dialog)
+        else if (boxType == BoxType.BigRewardBox && Client.Ins?.Seams.BigRewardBox.Reach() is { } offer)
         {
             // The box leaves the grid whatever the player chooses.
+            isCanOpen = false;
             var row = Cell is { } cell ? Client.Ins?.Cannon.TakeBigBox(cell) : null;
             // The board's view has taken the box away; without one (or without the box on the board) it goes here.
             if (Node.ActiveSelf) Pool?.Unspawn(Node);
-            if (row is not null) dialog(paid => GrantBig(row, paid));
+            if (row is not null) offer(row, paid => GrantBig(row, paid));
         }
     }
 
@@ -108,12 +113,15 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     public void OpenLittle()
     {
         if (opening || !Node.ActiveSelf || boxType != BoxType.LittleRewardBox) return;
+        // Closed to further opening (a tap during the shrink, the self-open clock) before anything else.
         opening = true;
+        isCanOpen = false;
         IsAnimating = false;
         timing?.Stop();
         timing = null;
-        Node.DoScale(0, ShrinkTime).OnComplete(() =>
+        shrink = Node.DoScale(0, ShrinkTime).OnComplete(() =>
         {
+            shrink = null;
             // The board's view shows the cannon in the box's place and takes the box away; a box the board
             // no longer holds (or one without a view) just goes.
             if (Cell is { } cell) Client.Ins?.Cannon.OpenLittleBox(cell);
@@ -135,14 +143,15 @@ public sealed class RewardBox : Behaviour, IReusableObject, IRewardBox, IWorldPo
     /// <summary>The two box templates, under the pool's folder.</summary>
     public static void RegisterTemplates(GameEngine engine)
     {
-        engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonModule.LittleBoxPool, p => Build(p, CannonModule.LittleBoxPool, "Sprites/Game/reward_box_little"));
-        engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonModule.BigBoxPool, p => Build(p, CannonModule.BigBoxPool, "Sprites/Game/reward_box_big"));
+        engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonModule.LittleBoxPool, p => Build(p, CannonModule.LittleBoxPool, "Sprites/Game/reward_box_little", 1.1f));
+        engine.Resources.RegisterTemplate(GameManager.PoolResourceDir + "/" + CannonModule.BigBoxPool, p => Build(p, CannonModule.BigBoxPool, "Sprites/Game/reward_box_big", 1.4f));
     }
 
-    static Node Build(Node? parent, string name, string texture)
+    // The big box stands a size larger, so the two kinds read apart at a glance, not by colour alone.
+    static Node Build(Node? parent, string name, string texture, float size)
     {
         var node = new Node(name, parent) { Tag = CannonBase.RewardBoxTag, Layer = MainScene.CannonLayer };
-        node.AddComponent(new WorldSprite { Texture = texture, Size = new Vector2(1.1f, 1.1f), Pivot = new Vector2(0.5f, 0.9f), SortingOrder = 2 });
+        node.AddComponent(new WorldSprite { Texture = texture, Size = new Vector2(size, size), Pivot = new Vector2(0.5f, 0.9f), SortingOrder = 2 });
         node.AddComponent(new Pickable { Radius = 7 });
         node.AddComponent<RewardBox>();
         return node;

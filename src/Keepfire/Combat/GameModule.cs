@@ -1,4 +1,5 @@
 using Keepfire.Core;
+using Keepfire.Economy;
 using Keepfire.Engine;
 using Keepfire.Engine.Diagnostics;
 using Keepfire.Engine.Scenes;
@@ -116,14 +117,14 @@ public sealed partial class GameModule : BaseModule, IUpdateModule, ISceneLoadin
 
     // ---- boosts ----
 
-    /// <summary>Adds 120 s of double speed (capped); paid with the highest cannon row's bonus price in diamonds when asked. Saves.</summary>
-    public void AddDoubleSpeedTime(bool isDiamondAdd)
-    {
-        DoubleSpeedTime = doubleSpeedTime + DOUBLESPEED_TIME;
-        var client = Client.Ins;
-        if (isDiamondAdd && client?.Cannon is { } cannon) client.Player?.UseDiamond(cannon.UnlockMaxCannonData.BonusCost);
-        client?.Save(null);
-    }
+    /// <summary>
+    /// Adds 120 s of double speed, as much as fits under the cap; with diamonds it pays for the seconds that
+    /// fit only (<see cref="BoostPrice"/>). Saves. A full boost or too few diamonds change nothing.
+    /// </summary>
+    public BoostBuy AddDoubleSpeedTime(bool isDiamondAdd) =>
+        BoostPrice.Buy(doubleSpeedTime, TimeLimit, DOUBLESPEED_TIME, isDiamondAdd, setDoubleSpeedTime ??= t => DoubleSpeedTime = t);
+
+    Action<float>? setDoubleSpeedTime;
 
     /// <summary>The per-frame step: both boosts count down on game time, so they stop while the time scale is 0.</summary>
     public void Update()

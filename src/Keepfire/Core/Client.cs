@@ -63,7 +63,11 @@ public sealed partial class Client : Behaviour
     public Keepfire.Economy.BankModule Bank = null!;
     public Board.CannonModule Cannon = null!;
     public Combat.EnemyModule Enemy = null!;
+    /// <summary>The battle ladder and the battle standing; null when a stand-in was added in their place (tests).</summary>
+    public Keepfire.Battle.LeaderBoardModule? LeaderBoard;
+    public Keepfire.Battle.BattleModule? Battle;
     public Keepfire.Economy.ShopModule Shop = null!;
+    public Keepfire.Secret.SecretModule Secret = null!;
     public Keepfire.Economy.DailySignModule Sign = null!;
     public Keepfire.Economy.LuckyTurnModule LuckyTurn = null!;
 
@@ -157,7 +161,10 @@ public sealed partial class Client : Behaviour
         AddModule(out Bank);
         AddModule(out Cannon);
         AddModule(out Enemy);
+        if (!HasSlot(ModuleSlot.LeaderBoard)) AddModule(LeaderBoard = new Keepfire.Battle.LeaderBoardModule());
+        if (!HasSlot(ModuleSlot.Battle)) AddModule(Battle = new Keepfire.Battle.BattleModule());
         AddModule(out Shop);
+        AddModule(out Secret);
         AddModule(out Sign);
         AddModule(out LuckyTurn);
     }

@@ -68,11 +68,11 @@ public sealed class GameSeams
         new("Unlock", "no unlock dialog: a new highest level is not celebrated", static row => UnlockCannonDialog.Show(row));
 
     /// <summary>
-    /// Offers the cannons of a tapped big box (true: paid with diamonds, false: paid by a video); the answer
-    /// comes at most once. Until it is filled a tap leaves the box waiting and the box clock brings little boxes only.
+    /// Offers the cannons of a tapped big box, of this row (true: paid with diamonds, false: paid by a video);
+    /// the answer comes at most once, none when the offer is closed. Emptied, a tap leaves the box waiting.
     /// </summary>
-    public readonly Seam<Action<Action<bool>>> BigRewardBox =
-        new("BigRewardBox", "no big box offer: the box clock's big turn brings a little box");
+    public readonly Seam<Action<CannonData, Action<bool>>> BigRewardBox =
+        new("BigRewardBox", "no big box offer: a tapped big box stays where it is", Keepfire.UI.BigRewardBoxDialog.Offer);
 
     /// <summary>The tutorial's say in which cannon may be picked up.</summary>
     public readonly Seam<Func<Cannon, bool>> PickUpGate =
@@ -112,6 +112,37 @@ public sealed class GameSeams
     /// <summary>The tutorial's hint dialog at its manual-aim hint, while it shows.</summary>
     public readonly Seam<Func<bool>> AimHintShown =
         new("AimHintShown", "no tutorial hint: manual aim raises no tutorial event");
+
+    /// <summary>Opens the in-app purchase dialog (diamonds for money), where the configuration offers purchases.</summary>
+    public readonly Seam<Action> OpenIAP =
+        new("OpenIAP", "no purchase dialog: a purchase short of diamonds shows only its tip");
+
+    // ---- battle ----
+
+    /// <summary>Starts matching from the leaderboard's button (the matching dialog).</summary>
+    public readonly Seam<Action> Matching =
+        new("Matching", "no matching dialog: the leaderboard's match button starts no battle");
+
+    /// <summary>The battle rules' share of a battle field (the opponent's cannons, the scoring), taken when the scene "Battle" is built.</summary>
+    public readonly Seam<Func<Keepfire.Battle.Field.BattleFieldSetup>> BattleSetup =
+        new("BattleSetup", "no battle module: the opponent brings no cannons and a battle changes no score");
+
+    /// <summary>The result dialog of a battle: whether the player won and the score change.</summary>
+    public readonly Seam<Action<bool, int>> BattleResult =
+        new("BattleResult", "no battle end dialog: the end of a battle shows nothing");
+
+    /// <summary>The battle board's fast-tapping state (its isDoubleSpeed): the player's shots trail while true.</summary>
+    public readonly Seam<Func<bool>> BattleDoubleSpeed =
+        new("BattleDoubleSpeed", "no battle board: the player's shots never trail");
+
+    // ---- secret levels ----
+
+    /// <summary>
+    /// Starts the secret level of this number (its scene switch); true when the switch began. Until the
+    /// secret scene is built nothing starts and the chooser's tap spends nothing.
+    /// </summary>
+    public readonly Seam<Func<int, bool>> StartSecretLevel =
+        new("StartSecretLevel", "no secret scene: a chosen secret level is not entered");
 
     // ---- start-up ----
 

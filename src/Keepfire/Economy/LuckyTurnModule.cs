@@ -284,6 +284,7 @@ public sealed class LuckyTurnModule : BaseModule
         spin.IsPaid = true;
         CurrentSpin = null;
         RestAngle = spin.finalAngle % 360;
+        Log.Info("[LuckyTurn] prize " + items[spin.currentIndex].type + " x" + Shortest(spin.Multiplier));
         try { GetReward(items[spin.currentIndex].type, spin.Multiplier, tips); }
         catch (Exception ex) { Log.Exception(ex, "[LuckyTurn] prize"); }
         UpgradeTimes = 1;

@@ -280,6 +280,15 @@ public sealed partial class PlayerModule : BaseModule, IUpdateModule
 
     public bool IsAutoCompose() => autoComposeTime > 0;
 
+    /// <summary>
+    /// Adds 120 s of auto-merge, as much as fits under the cap; with diamonds it pays for the seconds that
+    /// fit only (<see cref="BoostPrice"/>). Saves. The grid's merging pass is the caller's to ask for.
+    /// </summary>
+    public BoostBuy AddAutoComposeTime(bool isDiamondAdd) =>
+        BoostPrice.Buy(autoComposeTime, TimeLimit, AUTOCOMPOSE_TIME, isDiamondAdd, setAutoComposeTime ??= t => AutoComposeTime = t);
+
+    Action<float>? setAutoComposeTime;
+
     /// <summary>Runs the auto-merge time down on scaled time, so it stands still while the game is paused.</summary>
     public void Update()
     {

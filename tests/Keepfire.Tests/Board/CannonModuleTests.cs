@@ -197,7 +197,6 @@ public sealed class CannonModuleTests
         Assert.Equal(CannonModule.LittleBoxCell, f.Cannon.restCannonList[0]);
         Assert.Same(content, f.Cannon.BoxContent(0));
         f.Cannon.bigRewardBoxSpawnNum = 20; // as if 20 was drawn
-        f.Client.Seams.BigRewardBox.Fill(_ => { });
         for (int i = 0; i < 19; i++)
         {
             f.Cannon.SetBoard(null, null); // room for every box
@@ -214,24 +213,6 @@ public sealed class CannonModuleTests
         Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
         // Each box is on disk as soon as it is placed.
         Assert.Equal(CannonModule.BigBoxCell, f.G.ReadSave()["ModCannon"]["RestCannonList"][0].OptInt(0));
-    }
-
-    [Fact]
-    public void Without_a_big_box_offer_the_big_turn_brings_a_little_box_so_unopenable_boxes_never_fill_the_grid()
-    {
-        using var f = new BoardFixture();
-        var view = RecordingView.Attach(f.Cannon);
-        f.Cannon.ReFreshUnlockMaxCannonData(f.Cannon.GetCannonData(12)!);
-        f.Seconds(45);
-        f.Cannon.bigRewardBoxSpawnNum = 3;
-        f.Seconds(45 * 5);
-        var boxes = BoxesPlaced(view);
-        Assert.Equal(6, boxes.Count);
-        Assert.All(boxes, code => Assert.Equal(CannonModule.LittleBoxCell, code));
-        Assert.Equal(new[] { -1, -1, -1, -1, -1, -1, 0, 0, 0, 0, 0, 0 }, f.Cannon.restCannonList);
-        // The count still starts afresh at the big turn.
-        Assert.Equal(3, f.Cannon.littleRewardBoxSpawnNum);
-        Assert.InRange(f.Cannon.bigRewardBoxSpawnNum, 20, 25);
     }
 
     [Fact]

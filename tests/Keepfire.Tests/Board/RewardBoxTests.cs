@@ -38,6 +38,58 @@ public sealed class RewardBoxTests
         Assert.Empty(b.G.Errors().Select(e => e.Message));
     }
 
+    // Mend: a tap during the 0.3 s shrink would place a second cannon.
+    [Fact]
+    public void A_little_box_opens_once_a_second_tap_during_its_shrink_and_its_own_clock_place_nothing_more()
+    {
+        using var b = Board();
+        b.Module.SpawnLittleRewardBox(Keepfire.Board.CannonModule.LittleBoxCell);
+        b.Step(0.5f);
+        var box = BoxIn(b, 0)!;
+        b.Tap(b.CellPos(0));
+        Assert.False(box.isCanOpen);
+        box.Tap();
+        b.Step(0.1f);
+        b.Tap(b.CellPos(0));
+        box.OpenLittle();
+        b.Step(0.5f);
+        Assert.Equal(new[] { 6, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, b.GridLevels());
+        // Past the self-open time: the clock went with the opening.
+        b.Step(11f);
+        Assert.Equal(new[] { 6, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, b.GridLevels());
+        Assert.Equal(6, b.Module.restCannonList[0]);
+        Assert.Empty(b.G.Errors().Select(e => e.Message));
+    }
+
+    // Mend: box timers die with the scene; a box shown again starts its clock afresh.
+    [Fact]
+    public void A_little_box_left_behind_by_a_scene_switch_opens_ten_seconds_after_it_is_shown_again()
+    {
+        using var b = Board();
+        b.Engine.Scenes.Register("Battle", _ => { });
+        var game = b.Client.Game;
+        var screens = game.Screens;
+        screens.ShowLoading = screens.CloseLoading = screens.CloseAllMenus = () => { };
+        screens.ShowBoard = _ => { };
+        b.Module.SpawnLittleRewardBox(Keepfire.Board.CannonModule.LittleBoxCell);
+        b.Step(5f);
+
+        Assert.True(game.ChangeScene(Keepfire.Combat.GameMode.Battle));
+        Assert.True(b.G.Host.StepUntil(() => !game.IsLoadingScene, 10));
+        b.Step(8f);
+        Assert.Equal(Keepfire.Board.CannonModule.LittleBoxCell, b.Module.restCannonList[0]);
+        Assert.True(game.ChangeScene(Keepfire.Combat.GameMode.Normal));
+        Assert.True(b.G.Host.StepUntil(() => !game.IsLoadingScene && b.Grid is { isInited: true }, 10));
+        Assert.NotNull(BoxIn(b, 0));
+
+        b.Step(9f); // the first showing's clock would have run out long ago
+        Assert.Equal(Keepfire.Board.CannonModule.LittleBoxCell, b.Module.restCannonList[0]);
+        b.Step(2f);
+        Assert.Equal(6, b.Module.restCannonList[0]);
+        Assert.Equal(6, b.GridLevels()[0]);
+        Assert.Empty(b.G.Errors().Select(e => e.Message));
+    }
+
     [Fact]
     public void A_big_box_waits_for_a_tap_and_its_offer_fills_at_most_four_free_cells()
     {
@@ -45,7 +97,7 @@ public sealed class RewardBoxTests
         var grid = new[] { 0, 1, 1, 1, 1, 1, 1, 1, 1, 1, 0, 0 };
         using var b = Board(grid);
         bool? asked = null;
-        b.Client.Seams.BigRewardBox.Fill(answer =>
+        b.Client.Seams.BigRewardBox.Fill((_, answer) =>
         {
             asked = true;
             answer(false);

@@ -34,7 +34,7 @@ public sealed class ClientTests
         var client = g.StartClient(new FakeScan(journal), new FakeLeaderBoard(journal), new FakeAds(journal));
 
         Assert.Equal(new[] { "NativeModule", "EventModule", "FakeAds", "WordFilterModule", "SystemModule", "TimerModule", "GameModule",
-            "PlayerModule", "BankModule", "CannonModule", "EnemyModule", "FakeLeaderBoard", "ShopModule", "DailySignModule", "LuckyTurnModule", "FakeScan" },
+            "PlayerModule", "BankModule", "CannonModule", "EnemyModule", "FakeLeaderBoard", "BattleModule", "ShopModule", "SecretModule", "DailySignModule", "LuckyTurnModule", "FakeScan" },
             client.modList.Select(m => m.GetType().Name));
         int last = -1;
         foreach (var m in client.modList)
@@ -69,7 +69,7 @@ public sealed class ClientTests
         client.Save(null);
         g.Host.Step();
         var saved = g.ReadSave();
-        Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModShop", "DailySign", "LuckyTurn", "ModScan" }, saved.Keys);
+        Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModBattle", "ModShop", "ModSecret", "DailySign", "LuckyTurn", "ModScan" }, saved.Keys);
         Assert.Equal("{\"Coin\":123456789.5}", saved["LeaderBoard"].ToJsonString());
         Assert.Equal("{\"Times\":1}", saved["ModScan"].ToJsonString());
         Assert.True(g.Logged("[客户端]开始初始化"));
@@ -80,14 +80,17 @@ public sealed class ClientTests
     [Fact]
     public void Each_module_gets_the_whole_saved_object_and_members_no_module_owns_are_kept_in_place()
     {
-        // A newer build's members around the ones this build reads, written the way the game writes them.
+        // A newer build's members around the ones this build reads, written the way the game writes them;
+        // "ModBattle" stands for a section of a module this build lacks (a stand-in without a save holds its place).
+        const string battle = "{\"CurrentRanking\":640,\"CurrentScore\":321,\"ChangingRanking\":55,\"OnceRewardRanking\":700}";
         using var g = new GameHost(prepareData: dir => File.WriteAllText(Path.Combine(dir, SaveDataFile.FileName),
-            "{\"ModOld\":{\"a\":1},\"LeaderBoard\":{\"Coin\":20000001.0},\"ModNew\":[1,{\"b\":\"\\u4E2D\"},null],"
+            "{\"ModOld\":{\"a\":1},\"LeaderBoard\":{\"Coin\":20000001.0},\"ModBattle\":" + battle + ",\"ModNew\":[1,{\"b\":\"\\u4E2D\"},null],"
             + "\"ModScan\":{\"Times\":4},\"ModLast\":\"x\"}"));
         var journal = new List<string>();
         var bank = new FakeLeaderBoard(journal);
         var scan = new FakeScan(journal);
-        var client = g.StartClient(bank, scan);
+        var client = g.StartClient(bank, scan, new RecordingModule(journal, ModuleSlot.Battle));
+        Assert.Null(client.Battle);
         Assert.Same(bank.SeenSave, scan.SeenSave);
         Assert.Equal(20000001.0, bank.SeenSave!["LeaderBoard"]["Coin"].AsDouble());
         bank.Value = new JObject { ["Coin"] = bank.SeenSave["LeaderBoard"]["Coin"].AsDouble() };
@@ -96,19 +99,25 @@ public sealed class ClientTests
             client.Save(null);
             g.Host.Step();
             var saved = g.ReadSave();
-            Assert.Equal(new[] { "ModOld", "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModNew", "ModShop", "DailySign", "LuckyTurn", "ModScan", "ModLast" },
+            Assert.Equal(new[] { "ModOld", "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModBattle", "ModNew", "ModShop", "ModSecret", "DailySign", "LuckyTurn", "ModScan", "ModLast" },
                 saved.Keys);
             string text = File.ReadAllText(g.SavePath);
             Assert.StartsWith("{\"ModOld\":{\"a\":1},", text, StringComparison.Ordinal);
-            Assert.Contains("\"ModNew\":[1,{\"b\":\"\\u4E2D\"},null],", text, StringComparison.Ordinal);
+            Assert.Contains("\"ModBattle\":" + battle + ",\"ModNew\":[1,{\"b\":\"\\u4E2D\"},null],", text, StringComparison.Ordinal);
             Assert.EndsWith(",\"ModLast\":\"x\"}", text, StringComparison.Ordinal);
             Assert.Equal("{\"Times\":1}", saved["ModScan"].ToJsonString());
             // The next launch reads what this one wrote and keeps them again.
             client.Destroy();
             g.Host.Step();
-            client = g.StartClient(bank = new FakeLeaderBoard(journal), new FakeScan(journal));
+            client = g.StartClient(bank = new FakeLeaderBoard(journal), new FakeScan(journal), new RecordingModule(journal, ModuleSlot.Battle));
         }
-        Assert.True(g.Logged("ModOld, ModNew, ModLast"));
+        Assert.True(g.Logged("ModOld, ModBattle, ModNew, ModLast"));
+
+        // A build with the battle module reads the kept section as it was written.
+        client.Destroy();
+        g.Host.Step();
+        client = g.StartClient(new FakeLeaderBoard(journal));
+        Assert.Equal((640, 321, 55, 700), (client.Battle!.CurrentRanking, client.Battle.CurrentScore, client.Battle.ChangingRanking, client.Battle.OnceRewardRanking));
     }
 
     [Fact]

@@ -95,4 +95,18 @@ public sealed class GameStartTests
         Assert.False(g.Engine.HoldDrawing);
         Assert.Empty(g.Errors());
     }
+
+    [Fact]
+    public void The_title_line_is_put_in_the_players_language_once_the_texts_are_loaded()
+    {
+        using var g = new GameHost();
+        Keepfire.Engine.GameEngine.Current = g.Engine;
+        SecurePrefs.SetString("lang", "en");
+        TitleScene.Register(g.Engine);
+        g.Engine.Scenes.LoadNow(TitleScene.Name);
+        GameStart.Run(g.Engine, g.Platform);
+        var labels = new List<Keepfire.Engine.Rendering.Label>();
+        g.Engine.Scenes.Active.Find("Title")!.GetComponents(labels);
+        Assert.Contains(labels, l => l.Text == "Merge cannons · Hold the wall");
+    }
 }

@@ -49,4 +49,68 @@ public sealed class LaunchDialogsTests
         // The headless host has no font files; the dialog's texts say so, nothing else may fail.
         Assert.DoesNotContain(g.Errors(), e => !e.Message.StartsWith("font file missing", StringComparison.Ordinal));
     }
+
+    public enum Launch { First, Later, LaterInTutorial }
+
+    /// <summary>
+    /// The real modules, not their seams: a first launch has no save, so no time away and the first day's
+    /// sign-in; a later one pays two hours away and finds yesterday's sign-in, so the sign-in opens over
+    /// the offline dialog; during the tutorial neither opens.
+    /// </summary>
+    [Theory]
+    [InlineData(Launch.First)]
+    [InlineData(Launch.Later)]
+    [InlineData(Launch.LaterInTutorial)]
+    public void The_launch_opens_the_offline_income_then_the_sign_in_over_it(Launch launch)
+    {
+        var clock = new Keepfire.Engine.Time.ManualWallClock(new DateTime(2026, 3, 1, 8, 0, 0, DateTimeKind.Utc));
+        long now = DateTimeExt.ToTimeStamp(Keepfire.Engine.Time.WallClockExtensions.LocalNow(clock));
+        using var g = new GameHost(prepareData: launch == Launch.First ? null : d => File.WriteAllText(Path.Combine(d, SaveDataFile.FileName),
+            "{\"ModPlayer\":{\"Coin\":100,\"OfflineTime\":" + (now - 2 * 3600) + "},\"DailySign\":{\"LastSignTime\":" + (now - 86400) + ",\"SignDayNum\":1}}"));
+        g.Host.Clock.UtcNow = clock.UtcNow;
+        TitleScene.Register(g.Engine);
+        g.Engine.Scenes.LoadNow(TitleScene.Name);
+        var client = GameStart.Run(g.Engine, g.Platform);
+        if (launch == Launch.LaterInTutorial) client.Cannon.NowToturial = () => 3;
+        float t = 0, boardAt = -1, offlineAt = -1, signAt = -1;
+        client.Seams.BoardShown.Fill(() => boardAt = t);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            g.Host.Step();
+            t += Keepfire.Engine.Hosting.HeadlessHost.DefaultFrame;
+            var groups = ModMenu.Ins?.TopPage?.Groups;
+            if (groups is null) continue;
+            int offline = groups.FindIndex(x => x.Find<OfflineRewardDialog>() is not null);
+            int sign = groups.FindIndex(x => x.Find<DailySignDialog>() is not null);
+            if (offline >= 0 && offlineAt < 0) offlineAt = t;
+            if (sign >= 0 && signAt < 0)
+            {
+                signAt = t;
+                // Opened over the offline dialog, not under it.
+                if (offline >= 0) Assert.True(sign > offline, "the sign-in opened under the offline dialog");
+            }
+        }
+        Assert.True(boardAt >= 0, "the board was never shown");
+        switch (launch)
+        {
+            case Launch.First:
+                Assert.Equal(-1, offlineAt);
+                Assert.Equal(Keepfire.Economy.PlayerModule.StartCoin, client.Player.Coin);
+                Assert.True(signAt - boardAt >= GameStart.LaunchDialogsDelay - 0.001f, "the sign-in opened " + (signAt - boardAt) + " s after the board");
+                break;
+            case Launch.Later:
+                Assert.Equal(offlineAt, signAt);
+                Assert.True(signAt - boardAt >= GameStart.LaunchDialogsDelay - 0.001f, "the dialogs opened " + (signAt - boardAt) + " s after the board");
+                Assert.True(client.Player.NowOfflineReward > 0);
+                Assert.Equal(100 + client.Player.NowOfflineReward, client.Player.Coin);
+                break;
+            default:
+                Assert.Equal(-1, offlineAt);
+                Assert.Equal(-1, signAt);
+                Assert.Equal(100, client.Player.Coin);
+                Assert.False(client.Sign.HasShowDailySign);
+                break;
+        }
+        Assert.DoesNotContain(g.Errors(), e => !e.Message.StartsWith("font file missing", StringComparison.Ordinal));
+    }
 }

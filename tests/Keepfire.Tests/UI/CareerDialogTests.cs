@@ -225,8 +225,9 @@ public sealed class CareerDialogTests
         // Back on the board, the next kill opens it.
         settings.Close();
         int kills = p.DestroyEnemyNum;
-        Assert.True(f.B.G.Host.StepUntil(() => ChangeRankDialog.Ins is not null, 60 * 60), "the rank-change dialog did not open");
-        Assert.Equal(kills + 1, p.DestroyEnemyNum);
+        Assert.True(f.B.G.Host.StepUntil(() => p.DestroyEnemyNum > kills, 60 * 60), "no kill came");
+        // The frame of the first kill opens it (a second kill may land in the same step).
+        Assert.NotNull(ChangeRankDialog.Ins);
         Assert.False(p.Outlets.IsCanOpen);
         Assert.False(UGUIGrey.IsGrey(ChangeRankDialog.Ins!.imgUpRankBtn));
         // Opened from inside a physics step, it still pops in to its full size.

@@ -138,4 +138,39 @@ public static class LString
     public const string UI_OFFLINEREWARDDIALOG_LINE = nameof(UI_OFFLINEREWARDDIALOG_LINE);
     public const string UI_OFFLINEREWARDDIALOG_DOUBLE = nameof(UI_OFFLINEREWARDDIALOG_DOUBLE);
     public const string UI_OFFLINEREWARDDIALOG_TRIPLE = nameof(UI_OFFLINEREWARDDIALOG_TRIPLE);
+
+    // ---- leaderboard ----
+    public const string UI_LEADERBOARD_TITLE = nameof(UI_LEADERBOARD_TITLE);
+    public const string UI_LEADERBOARD_MATCH = nameof(UI_LEADERBOARD_MATCH);
+    public const string UI_LEADERBOARD_ME = nameof(UI_LEADERBOARD_ME);
+    public const string UI_LEADERBOARD_NICKNAME = nameof(UI_LEADERBOARD_NICKNAME);
+    public const string UI_LEADERBOARD_MYATK = nameof(UI_LEADERBOARD_MYATK);
+    public const string UI_RankingItem_2 = nameof(UI_RankingItem_2);
+
+    // secret levels
+    public const string SECRETITEM_UPDATECELL_1 = nameof(SECRETITEM_UPDATECELL_1);
+    public const string UI_CHOOSESECRETDIALOG_ONUISHOW = nameof(UI_CHOOSESECRETDIALOG_ONUISHOW);
+    public const string UI_CHOOSESECRETDIALOG_TITLE = nameof(UI_CHOOSESECRETDIALOG_TITLE);
+    public const string UI_CHOOSESECRETDIALOG_TIMES = nameof(UI_CHOOSESECRETDIALOG_TIMES);
+    public const string UI_MAINBOARD_SECRET = nameof(UI_MAINBOARD_SECRET);
+
+    // big reward box
+    public const string UI_BIGREWARDBOXDIALOG_TITLE = nameof(UI_BIGREWARDBOXDIALOG_TITLE);
+    public const string UI_BIGREWARDBOXDIALOG_LINE = nameof(UI_BIGREWARDBOXDIALOG_LINE);
+    public const string UI_BIGREWARDBOXDIALOG_BTNADS = nameof(UI_BIGREWARDBOXDIALOG_BTNADS);
+    public const string UI_BIGREWARDBOXDIALOG_CLOSE = nameof(UI_BIGREWARDBOXDIALOG_CLOSE);
+    // boosts: auto-merge and double speed
+    public const string UI_AUTOCOMPOSEDIALOG_TITLE = nameof(UI_AUTOCOMPOSEDIALOG_TITLE);
+    public const string UI_AUTOCOMPOSEDIALOG_LINE = nameof(UI_AUTOCOMPOSEDIALOG_LINE);
+    public const string UI_DOUBLESPEEDDIALOG_TITLE = nameof(UI_DOUBLESPEEDDIALOG_TITLE);
+    public const string UI_DOUBLESPEEDDIALOG_LINE = nameof(UI_DOUBLESPEEDDIALOG_LINE);
+    public const string UI_BOOSTDIALOG_GAIN = nameof(UI_BOOSTDIALOG_GAIN);
+    public const string UI_BOOSTDIALOG_FREE = nameof(UI_BOOSTDIALOG_FREE);
+    public const string UI_BOOSTDIALOG_FULL = nameof(UI_BOOSTDIALOG_FULL);
+
+    // start screen
+    public const string UI_TITLE_TAGLINE = nameof(UI_TITLE_TAGLINE);
+    // flying bonus
+    public const string UI_UFOBONUSDIALOG_TITLE = nameof(UI_UFOBONUSDIALOG_TITLE);
+    public const string UI_UFOBONUSDIALOG_LINE = nameof(UI_UFOBONUSDIALOG_LINE);
 }

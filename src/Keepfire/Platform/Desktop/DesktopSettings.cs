@@ -38,6 +38,22 @@ public sealed class DesktopSettings
     /// <summary>A sandbox store for purchases; off unless set explicitly.</summary>
     public bool SandboxStore => Data["SandboxStore"].OptBool(false);
 
+    /// <summary>Whether the content-update service is switched on; off unless set (this build has no update server either way).</summary>
+    public bool ContentUpdates => Data["ContentUpdates"].OptBool(false);
+
+    /// <summary>
+    /// Hours added to the wall clock the game reads (dates, the time away, the sign-in day); 0 unless set.
+    /// For trying the time-based rewards without touching the system clock.
+    /// </summary>
+    public double ClockOffsetHours
+    {
+        get
+        {
+            double h = Data["ClockOffsetHours"].OptDouble(0);
+            return double.IsFinite(h) ? Math.Clamp(h, -24 * 3650, 24 * 3650) : 0;
+        }
+    }
+
     /// <summary>The address of a server ("Analytics", "Account", "HouseAds"); empty when not set.</summary>
     public string Endpoint(string name) => Data["Endpoints"].OptObject()[name].OptString();
 

@@ -20,6 +20,8 @@ public sealed partial class MainBoard
     {
         var root = UISkin.PageRoot(parent, "MainBoard");
         var board = new MainBoard { rect = root };
+        // The coin rain of five-fold coins, under every widget of the board.
+        Keepfire.Combat.FiveCoinEff.Create(root.Node);
 
         // Counters: coins, diamonds; the bank icon below them is where bank coins fly.
         board.txtCoin = Counter(root.Node, "Coin", "icon_coin", 40, out board.trsCoin, out board.btnAdsCoin);
@@ -38,6 +40,21 @@ public sealed partial class MainBoard
         bank.Node.AddComponent<AutoAudioBtn>();
         board.trsBank = bank.Node;
         board.redPointBank = RedDot(bank.Node, 0, 0);
+
+        // The secret levels' entry under the bank, shown once the highest cannon reaches their opening level.
+        var secret = RectTransform.Create("BtnSecret", root.Node);
+        secret.Place(0f, 0f, 34, 372, 128, 128);
+        var secretImg = UISkin.KitImage(secret.Node, "icon_secret", UIArt.Disc(), UISkin.Blue, sliced: false);
+        secret.Node.AddComponent(new Button { TargetGraphic = secretImg }).OnClick.AddListener(BtnSecret);
+        secret.Node.AddComponent(new UIButtonScale());
+        secret.Node.AddComponent<AutoAudioBtn>();
+        var secretLabel = UISkin.Text(secret.Node, "txtSecret", LocalizedUtil.T(LString.UI_MAINBOARD_SECRET), 0.5f, 1f, 0, 34, 180, 52, 38, Color.White, bold: true);
+        secretLabel.Effect = TextEffect.Outline;
+        secretLabel.EffectColor = new Color(0, 0, 0, 0.7f);
+        secretLabel.EffectDistance = new Vector2(2, 2);
+        secretLabel.RaycastTarget = false;
+        secret.Node.SetActive(false);
+        board.goSecret = secret.Node;
 
         // Rank badge with its progress bar; the badge is the rank button.
         var badge = RectTransform.Create("Rank", root.Node);
@@ -60,9 +77,12 @@ public sealed partial class MainBoard
         });
         board.redPointRank = RedDot(badge.Node, -6, 6);
 
-        // Buff timers: shown while the buff runs.
-        board.goSpeedEff = Timer(root.Node, "goSpeedEff", "icon_speed_x2", 230, out board.txtSpeedUpTime);
-        board.goComposeEff = Timer(root.Node, "goComposeEff", "icon_auto_merge", 330, out board.txtAutoComposeTime);
+        // The two boosts: a button on the right edge that opens the boost's dialog, its timer beside it
+        // (shown while the boost runs).
+        BoostButton(root.Node, "BtnDoubleSpeed", "icon_speed_x2", BoostTop, BtnDoubleSpeed);
+        BoostButton(root.Node, "BtnAutoCompose", "icon_auto_merge", BoostTop + BoostStep, BtnAutoCompose);
+        board.goSpeedEff = Timer(root.Node, "goSpeedEff", "icon_speed_x2", BoostTop + (BoostSize - 84) / 2, out board.txtSpeedUpTime);
+        board.goComposeEff = Timer(root.Node, "goComposeEff", "icon_auto_merge", BoostTop + BoostStep + (BoostSize - 84) / 2, out board.txtAutoComposeTime);
 
         // The buy button under the grid, with the price of the next cannon.
         // No click: a purchase plays its own sound.
@@ -84,6 +104,15 @@ public sealed partial class MainBoard
         shop.Node.AddComponent<AutoAudioBtn>();
         board.redPointShop = RedDot(shop.Node, 0, 0);
 
+        // The battle button above the shop opens the leaderboard, where matching starts.
+        var battle = RectTransform.Create("BtnBattle", root.Node);
+        battle.Place(1f, 1f, -40, -190, 150, 150);
+        var battleImg = UISkin.KitImage(battle.Node, "icon_battle", UIArt.Disc(), UISkin.Red, sliced: false);
+        board.btnBattle = battle.Node.AddComponent(new Button { TargetGraphic = battleImg });
+        board.btnBattle.OnClick.AddListener(BtnBattle);
+        battle.Node.AddComponent(new UIButtonScale());
+        battle.Node.AddComponent<AutoAudioBtn>();
+
         // The aim marker, moved to the held point.
         var aim = RectTransform.Create("rectAim", root.Node);
         aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
@@ -100,12 +129,18 @@ public sealed partial class MainBoard
     }
 
     static void BtnStore() => ShopDialog.Show();
+    /// <summary>The battle button opens the leaderboard.</summary>
+    public static void BtnBattle() => LeaderBoard.Show();
+    /// <summary>The battle button, above the shop.</summary>
+    public Button btnBattle = null!;
     /// <summary>The bank icon opens the bank.</summary>
     public static void BtnBank() => BankDialog.Show();
     static void BtnAdsCoin() => AdsCoinDialog.Show();
     /// <summary>The rank badge opens the career dialog.</summary>
     public static void BtnRank() => CareerDialog.Show();
     static void BtnAdsDiamond() => AdsDiamondDialog.Show();
+    /// <summary>The secret button opens the secret levels' chooser.</summary>
+    public static void BtnSecret() => ChooseSecretDialog.Show();
 
     static UIText Counter(Node parent, string name, string iconName, float y, out Node? iconNode, out Button plus)
     {
@@ -128,10 +163,33 @@ public sealed partial class MainBoard
         return t;
     }
 
+    const float BoostTop = 220, BoostStep = 150, BoostSize = 128, BoostRight = 30;
+    /// <summary>The double-speed button opens its dialog.</summary>
+    public static void BtnDoubleSpeed() => DoubleSpeedDialog.Show();
+    /// <summary>The auto-merge button opens its dialog.</summary>
+    public static void BtnAutoCompose() => AutoComposeDialog.Show();
+
+    static void BoostButton(Node parent, string name, string iconName, float y, Action open)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.Place(1f, 0f, -BoostRight, y, BoostSize, BoostSize);
+        var back = UISkin.KitImage(rt.Node, "pill_dark", UIArt.RoundedRect(40), Pill);
+        rt.Node.AddComponent(new Button { TargetGraphic = back }).OnClick.AddListener(open);
+        rt.Node.AddComponent(new UIButtonScale());
+        rt.Node.AddComponent<AutoAudioBtn>();
+        var icon = RectTransform.Create("icon", rt.Node);
+        icon.Stretch(12, 12, 12, 12);
+        UISkin.KitImage(icon.Node, iconName, UIArt.Disc(), Gold, sliced: false).RaycastTarget = false;
+        // A plus says it sells more time.
+        var plus = RectTransform.Create("plus", rt.Node);
+        plus.Place(1f, 0f, 8, -8, 52, 52);
+        UISkin.KitImage(plus.Node, "icon_plus", UIArt.Disc(), UISkin.Green, sliced: false).RaycastTarget = false;
+    }
+
     static Node Timer(Node parent, string name, string iconName, float y, out UIText? text)
     {
         var pill = RectTransform.Create(name, parent);
-        pill.Place(1f, 0f, -30, y, 260, 84);
+        pill.Place(1f, 0f, -(BoostRight + BoostSize + 12), y, 260, 84);
         UISkin.KitImage(pill.Node, "pill_dark", UIArt.RoundedRect(36), Pill).RaycastTarget = false;
         var icon = RectTransform.Create("icon", pill.Node);
         icon.Place(0f, 0.5f, 6, 0, 76, 76);

@@ -158,7 +158,7 @@ public sealed partial class MainBoard : UIBehaviour
     {
         var client = Client.Ins;
         if (client?.Player is not { CurrentRank: { } rank }) return;
-        goSecret?.SetActive(false);
+        goSecret?.SetActive(client.Cannon is { } cannon && client.Secret is { } secret && cannon.UnlockMaxCannonData.Level >= secret.OpenLv);
         if (txtCurrentLevel is not null) txtCurrentLevel.Text = rank.RankName;
         if (imgCurrentLevel is not null) RankArt.ShowIcon(imgCurrentLevel, rank);
     }

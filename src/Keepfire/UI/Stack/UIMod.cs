@@ -72,7 +72,7 @@ public abstract class UIMod<T> : UIMod where T : UIMod<T>
 }
 
 /// <summary>The menu layer: boards and dialogs.</summary>
-public sealed class ModMenu : UIMod<ModMenu>
+public sealed partial class ModMenu : UIMod<ModMenu>
 {
 }
 

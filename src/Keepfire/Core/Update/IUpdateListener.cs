@@ -1,0 +1,16 @@
+namespace Keepfire.Core.Update;
+
+/// <summary>What the content-update service reports back to whoever asked it to check.</summary>
+public interface IUpdateListener
+{
+    void OnPassUpdate();
+    void OnFindMainUpdate(string info);
+    void OnFindPatchUpdate(string info, float size);
+    void OnPatchDownloadProgress(string patchName, float currentProgress, int currentPatch, int totalPatch);
+    void OnPatchDownloadFail(string error);
+    void OnPatchDownloadFinish();
+    void OnVerifyStart();
+    void OnVerifyFail();
+    void OnVerifySuccess();
+    void OnError(string error);
+}
