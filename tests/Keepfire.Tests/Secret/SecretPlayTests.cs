@@ -73,7 +73,11 @@ public sealed class SecretPlayTests
     {
         using var p = new Play();
         int before = p.Diamonds;
-        p.Enter(1);
+        // Mend: the challenge is spent on entry, and a double tap enters (and spends) once.
+        Assert.Equal(SecretEntry.Entered, p.Secret.TryEnter(1));
+        Assert.Equal(SecretEntry.InProgress, p.Secret.TryEnter(1));
+        Assert.Equal(2, p.Secret.FreeChallengeNum);
+        p.Settle();
         Assert.Equal(GameMode.Secret, p.Client.Game.Mode);
         Assert.NotNull(SecretBoard.Ins);
         Assert.Equal(0, Count<MainBoard>());

@@ -155,14 +155,16 @@ public sealed class SecretEndDialog : SingleUiBehaviour<SecretEndDialog>, IUISho
         var root = UISkin.PageRoot(parent, "SecretEndDialog");
         var panel = UISkin.DialogPanel(root.Node, 900, 1060, "", out var title);
 
-        var glow = RectTransform.Create("Glow", panel.Node);
-        glow.Place(0.5f, 0f, 0, 110, 400, 400);
-        UISkin.KitImage(glow.Node, "radial_disc", UIArt.Disc(), Color.White, sliced: false).Color = new Color(1f, 0.93f, 0.55f, 0.9f);
-        glow.Node.GetComponent<Image>()!.RaycastTarget = false;
-
+        // The win's trophy on a glow; the loss's chest greyed and crossed out.
         var win = RectTransform.Create("goWin", panel.Node);
         win.Place(0.5f, 0f, 0, 160, 300, 300);
-        UISkin.KitImage(win.Node, "icon_trophy", UIArt.Disc(), new Color(1f, 0.78f, 0.2f), sliced: false).RaycastTarget = false;
+        var glow = RectTransform.Create("Glow", win.Node);
+        glow.Place(0.5f, 0.5f, 0, 0, 400, 400);
+        UISkin.KitImage(glow.Node, "radial_disc", UIArt.Disc(), Color.White, sliced: false).Color = new Color(1f, 0.93f, 0.55f, 0.9f);
+        glow.Node.GetComponent<Image>()!.RaycastTarget = false;
+        var trophy = RectTransform.Create("imgTrophy", win.Node);
+        trophy.Stretch();
+        UISkin.KitImage(trophy.Node, "icon_trophy", UIArt.Disc(), new Color(1f, 0.78f, 0.2f), sliced: false).RaycastTarget = false;
         var lose = RectTransform.Create("goLose", panel.Node);
         lose.Place(0.5f, 0f, 0, 160, 300, 300);
         var loseIcon = UISkin.KitImage(lose.Node, "icon_secret", UIArt.Disc(), UISkin.Grey, sliced: false);
