@@ -48,6 +48,8 @@ public sealed class SecretSpawnEnemy : GenericSingleton<SecretSpawnEnemy>
             PlayerEnemyList.Add(enemy);
             enemy.InitData(info.Data.Life);
         }
+        // Nothing to kill and nothing to march: such a level can be neither won nor lost.
+        if (PlayerEnemyList.Count == 0) Log.Error("[Secret] level " + info.Level.ToString(CultureInfo.InvariantCulture) + " has no enemy to fight");
     }
 
     /// <summary>An enemy died: the last one wins the attempt, unless it was already decided.</summary>
