@@ -173,4 +173,14 @@ public static class LString
     // flying bonus
     public const string UI_UFOBONUSDIALOG_TITLE = nameof(UI_UFOBONUSDIALOG_TITLE);
     public const string UI_UFOBONUSDIALOG_LINE = nameof(UI_UFOBONUSDIALOG_LINE);
+    // secret level play and results
+    public const string UI_SECRETENDDIALOG_WIN = nameof(UI_SECRETENDDIALOG_WIN);
+    public const string UI_SECRETENDDIALOG_LOSE = nameof(UI_SECRETENDDIALOG_LOSE);
+    public const string UI_SECRETENDDIALOG_WININFO = nameof(UI_SECRETENDDIALOG_WININFO);
+    public const string UI_SECRETENDDIALOG_LOSEINFO = nameof(UI_SECRETENDDIALOG_LOSEINFO);
+    public const string UI_SECRETENDDIALOG_BACK = nameof(UI_SECRETENDDIALOG_BACK);
+    public const string UI_SECRETENDDIALOG_DOUBLE = nameof(UI_SECRETENDDIALOG_DOUBLE);
+    public const string UI_SECRETENDDIALOG_AGAIN = nameof(UI_SECRETENDDIALOG_AGAIN);
+    public const string UI_SECRETENDDIALOG_PASS = nameof(UI_SECRETENDDIALOG_PASS);
+    public const string UI_SECRETBOARD_HINT = nameof(UI_SECRETBOARD_HINT);
 }
