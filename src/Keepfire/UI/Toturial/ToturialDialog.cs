@@ -149,6 +149,8 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
         float y = fromAbove ? Math.Min(tip.Y, t.Top) - handReach - BubbleH : Math.Max(tip.Y, t.Bottom) + handReach;
         // A drag's hand hangs below its finger, so its text goes above both ends, over the field.
         if (from is { } s2) y = Math.Min(s2.Y - 90, t.Top) - 3 * Gap - BubbleH;
+        // Over the grid it would hide the wall's cannons: a low target's text goes up over the field.
+        if (fromAbove && from is null && WallTop() is { } wall && t.Top > wall) y = Math.Min(y, wall - BubbleH - 2 * Gap);
         if (y + BubbleH > CanvasH - 10 || y < 10) y = fromAbove ? t.Bottom + Gap : t.Top - Gap - BubbleH;
         y = Math.Clamp(y, 10, CanvasH - 10 - BubbleH);
         float x = Math.Clamp((from is null ? c.X : CanvasW / 2) - BubbleW / 2, 20, CanvasW - 20 - BubbleW);
@@ -192,6 +194,14 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
         }
         if (target is null || target.IsDestroyed || !target.Node.ActiveInHierarchy) target = FindUI(type);
         return target is null ? null : target.WorldRect;
+    }
+
+    // The top of the wall on screen (its firing positions' row), or null without a career board.
+    float? WallTop()
+    {
+        var wall = WeaponBaseManager.Ins;
+        if (wall is null || wall.WeaponList.Count == 0) return null;
+        return OnScreen(wall.WeaponList[0].Node.Position).Top - 20;
     }
 
     RectF OnScreen(Vector3 world)
