@@ -189,6 +189,7 @@ public sealed class ToturialTests
     [InlineData(2, 2, ToturialType.CannonFight)]
     [InlineData(3, 3, null)]
     [InlineData(4, 4, null)]
+    [InlineData(5, 5, null)]
     [InlineData(6, 6, null)]
     [InlineData(7, 7, null)]
     public void A_relaunch_resumes_at_its_step(int saved, int after, ToturialType? hint)
