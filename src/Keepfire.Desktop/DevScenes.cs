@@ -13,6 +13,7 @@ static class DevScenes
         [Keepfire.UI.DevDialogsScene.Name] = Keepfire.UI.DevDialogsScene.Register,
         [Keepfire.UI.DevAdsScene.Name] = Keepfire.UI.DevAdsScene.Register,
         [Keepfire.Board.DevCannonsScene.Name] = Keepfire.Board.DevCannonsScene.Register,
+        [Keepfire.UI.DevBattleScene.Name] = Keepfire.UI.DevBattleScene.Register,
     };
 
     public static IEnumerable<string> Names => Register.Keys;

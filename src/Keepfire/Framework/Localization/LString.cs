@@ -177,6 +177,7 @@ public static class LString
     public const string UI_BATTLEBOARD_TIP = nameof(UI_BATTLEBOARD_TIP);
     public const string UI_BATTLEBOARD_ME = nameof(UI_BATTLEBOARD_ME);
     public const string UI_BATTLEBOARD_VS = nameof(UI_BATTLEBOARD_VS);
+    public const string UI_BATTLEBOARD_RIVAL = nameof(UI_BATTLEBOARD_RIVAL);
     public const string UI_BATTLEENDDIALOG_WIN = nameof(UI_BATTLEENDDIALOG_WIN);
     public const string UI_BATTLEENDDIALOG_LOSE = nameof(UI_BATTLEENDDIALOG_LOSE);
     public const string UI_BATTLEENDDIALOG_SCORE = nameof(UI_BATTLEENDDIALOG_SCORE);

@@ -226,13 +226,16 @@ public sealed class BattleBoard : SingleUiBehaviour<BattleBoard>
         board.txtScore = Label(band.Node, "txtScore", "", 40, 94, 480, 56, UISkin.BodySize - 4, new Color(1f, 0.86f, 0.45f));
         board.txtATK = Label(band.Node, "txtATK", "", 540, 94, 500, 56, UISkin.BodySize - 4, new Color(1f, 0.6f, 0.5f));
 
-        board.sliEnemyLife = LifeBar(band.Node, "sliEnemyLife", 40, 168, UISkin.Red);
+        Label(band.Node, "txtRival", LocalizedUtil.T(LString.UI_BATTLEBOARD_RIVAL), 40, 164, 200, 56, UISkin.BodySize - 4, Color.White, bold: true);
+        board.sliEnemyLife = LifeBar(band.Node, "sliEnemyLife", 250, 168, UISkin.Red, 790);
         Label(band.Node, "txtMe", LocalizedUtil.T(LString.UI_BATTLEBOARD_ME), 40, 228, 200, 56, UISkin.BodySize - 4, Color.White, bold: true);
         board.sliPlayerLife = LifeBar(band.Node, "sliPlayerLife", 250, 232, UISkin.Green, 790);
 
         // The opening's banners, crossing the middle of the screen.
         board.rectEnemy = Banner(root.Node, "rectEnemy", -170, UISkin.Red, out var enemyName);
         board.rectPlayer = Banner(root.Node, "rectPlayer", 170, UISkin.Blue, out var playerName);
+        // The kit's ribbon has its own colours: the player's side is tinted blue.
+        if (UISkin.Kit("ribbon_title") is not null) board.rectPlayer.Node.GetComponent<Image>()!.Color = new Color(0.55f, 0.75f, 1f);
         board.txtEnemyName = enemyName;
         board.txtPlayerName = playerName;
         var vs = UISkin.Text(board.rectEnemy.Node, "txtVS", LocalizedUtil.T(LString.UI_BATTLEBOARD_VS), 0.5f, 1f, 0, 100, 300, 120, 96, new Color(1f, 0.86f, 0.45f), bold: true);

@@ -167,14 +167,14 @@ public sealed class BattleEndDialog : AdsRewardDialog, IUIShowArgs<(bool IsWin, 
         title.Node.Parent!.SetActive(false);
 
         var win = ResultArt(panel.Node, "goWin", LocalizedUtil.T(LString.UI_BATTLEENDDIALOG_WIN), new Color(1f, 0.75f, 0.2f));
-        var lose = ResultArt(panel.Node, "goLose", LocalizedUtil.T(LString.UI_BATTLEENDDIALOG_LOSE), UISkin.Grey);
+        var lose = ResultArt(panel.Node, "goLose", LocalizedUtil.T(LString.UI_BATTLEENDDIALOG_LOSE), UISkin.Grey, new Color(0.62f, 0.66f, 0.74f));
 
         // The score caption, one per language; only the current language's shows.
         string caption = LocalizedUtil.T(LString.UI_BATTLEENDDIALOG_SCORE);
         var zh = Caption(panel.Node, "goScore_zh", caption);
         var zht = Caption(panel.Node, "goScore_zht", caption);
         var en = Caption(panel.Node, "goScore_en", caption);
-        var score = UISkin.Text(panel.Node, "txtScore", "", 0.5f, 0f, 140, 380, 380, 110, UISkin.TitleSize + 12, UISkin.Ink, HorizontalAlign.Left, bold: true);
+        var score = UISkin.Text(panel.Node, "txtScore", "", 0.5f, 0f, 200, 380, 380, 110, UISkin.TitleSize + 12, UISkin.Ink, HorizontalAlign.Left, bold: true);
         score.RaycastTarget = false;
 
         UISkin.Text(panel.Node, "txtReward", LocalizedUtil.T(LString.UI_BATTLEENDDIALOG_REWARD), 0.5f, 0f, 0, 520, 780, 64, UISkin.BodySize, UISkin.SubInk)
@@ -217,11 +217,14 @@ public sealed class BattleEndDialog : AdsRewardDialog, IUIShowArgs<(bool IsWin, 
         return root.Node;
     }
 
-    static Node ResultArt(Node panel, string name, string text, Color color)
+    static Node ResultArt(Node panel, string name, string text, Color color, Color? tint = null)
     {
         var rt = RectTransform.Create(name, panel);
         rt.Place(0.5f, 0f, 0, 60, 760, 230);
-        UISkin.KitImage(rt.Node, "ribbon_title", UIArt.RoundedRect(48), color).RaycastTarget = false;
+        var ribbon = UISkin.KitImage(rt.Node, "ribbon_title", UIArt.RoundedRect(48), color);
+        ribbon.RaycastTarget = false;
+        // The kit's ribbon is drawn in its own colours: a tint sets the loss apart.
+        if (UISkin.Kit("ribbon_title") is not null && tint is { } kitTint) ribbon.Color = kitTint;
         var t = UISkin.Text(rt.Node, "txtResult", text, 0.5f, 0.5f, 0, -10, 640, 170, 120, Color.White, bold: true);
         t.RaycastTarget = false;
         t.Effect = TextEffect.Outline;
