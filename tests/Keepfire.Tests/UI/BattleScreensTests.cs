@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keepfire.Battle;
+using Keepfire.Battle.Field;
 using Keepfire.Board;
 using Keepfire.Combat;
 using Keepfire.Core;
@@ -341,5 +342,59 @@ public sealed class BattleScreensTests
         Assert.True(s.BackAtMain());
         Assert.Equal(before + reward, s.Diamonds);
         Assert.Equal(before + reward, s.SavedDiamonds());
+    }
+
+    [Fact]
+    public void On_the_real_battle_field_the_board_reads_the_lanes_and_answers_the_fields_seams()
+    {
+        using var b = new CareerBoard(wall: new[] { 1, 0, 0, 0, 0 }, before: c =>
+        {
+            Keepfire.UI.UI.Create();
+            c.Cannon.spawnRewardBoxTime = float.MaxValue;
+        });
+        BattleScene.Register(b.Engine);
+        var client = b.Client;
+        client.Battle!.CurMatchPlayer = new MatchPlayerInfo("Rival", 300, new[] { 1 });
+        Assert.True(client.Game.ChangeScene(GameMode.Battle, showLoading: false));
+        Assert.True(b.G.Host.StepUntil(() => !client.Game.IsLoadingScene, 20));
+        var board = BattleBoard.Ins ?? throw new InvalidOperationException("the switch showed no battle board");
+        Assert.True(b.G.Host.StepUntil(() => !board.IsOpening, 200));
+        var spawner = BattleSpawnEnemy.Ins!;
+        spawner.SpawnTime = float.MaxValue;
+        var lines = BattleMiscPos.Ins!;
+
+        // The nearest landed enemy among the older half of the lane counts; one still falling does not.
+        Node Enemy(bool player, float distance, bool landed)
+        {
+            var node = GameManager.Ins!.Pool.Spawn(player ? BattleSpawnEnemy.PlayerEnemyPool : BattleSpawnEnemy.OpponentEnemyPool, null, null)!;
+            var e = node.GetComponent<BattleEnemy>()!;
+            e.InitData(new EnemyData { Level = 1, MinLife = 1000, MaxLife = 1000 });
+            e.rigidbody!.IsKinematic = true;
+            e.rigidbody.Velocity = Vector3.Zero;
+            e.MoveSpeed = 0;
+            e.IsCollision = landed;
+            var from = (player ? spawner.PlayerSpawnPos : spawner.OpponentSpawnPos)[0].Position;
+            float line = (player ? lines.trsPlayerUnSpawnLine : lines.trsEnemyUnSpawnLine)!.Position.Z;
+            node.Position = new Vector3(from.X, from.Y, line + Math.Sign(from.Z - line) * distance);
+            (player ? spawner.PlayerEnemyList : spawner.OpponentEnemyList).Add(e);
+            return node;
+        }
+        Enemy(true, 58, landed: true);
+        Enemy(true, 40, landed: true); // the younger half: not counted
+        Enemy(false, 30, landed: false);
+        Enemy(false, 200, landed: true);
+        b.G.Host.Step();
+        Assert.Equal(0.5f, board.sliPlayerLife.Value, 2);
+        Assert.Equal(1f, board.sliEnemyLife.Value, 2);
+
+        // The bullets ask the board for their trails; the field's end opens the result through the board's filler.
+        Assert.Equal(board.isDoubleSpeed(), client.Seams.BattleDoubleSpeed.Reach()!());
+        board.totalTime = 3;
+        Assert.True(client.Seams.BattleDoubleSpeed.Reach()!());
+        client.Seams.BattleResult.Reach()!(true, 14);
+        b.G.Host.Step();
+        var end = ModMenu.Ins!.Pages[^1].Groups[^1].Find<BattleEndDialog>();
+        Assert.NotNull(end);
+        Assert.Equal("+14", end.txtScore.Text);
     }
 }

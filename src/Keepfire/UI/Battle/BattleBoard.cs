@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keepfire.Battle.Field;
 using Keepfire.Core;
 using Keepfire.Engine.Animation;
 using Keepfire.Engine.Core;
@@ -26,6 +27,38 @@ public interface IBattleFieldView
 
     /// <summary>The outcome, read once <see cref="IsFinish"/> is true.</summary>
     bool IsPlayerWin { get; }
+}
+
+/// <summary>
+/// The battle scene's spawner and end-line anchors seen as the board reads them: the nearest landed enemy
+/// among the older half of each lane's list, measured along the lane to that side's end line.
+/// </summary>
+public sealed class SpawnerFieldView : IBattleFieldView
+{
+    readonly BattleSpawnEnemy spawner;
+
+    public SpawnerFieldView(BattleSpawnEnemy spawner) => this.spawner = spawner;
+
+    public bool IsAlive => !spawner.IsDestroyed && spawner.IsAttached;
+    public float PlayerLineDistance => Nearest(spawner.PlayerEnemyList, BattleMiscPos.Ins?.trsPlayerUnSpawnLine);
+    public float OpponentLineDistance => Nearest(spawner.OpponentEnemyList, BattleMiscPos.Ins?.trsEnemyUnSpawnLine);
+    public bool IsFinish => spawner.IsFinish;
+    public bool IsPlayerWin => spawner.IsPlayerWin;
+
+    public static float Nearest(List<BattleEnemy> lane, Node? line)
+    {
+        float d = BattleBoard.NoEnemyDistance;
+        if (line is null) return d;
+        float z = line.Position.Z;
+        int older = lane.Count / 2;
+        for (int i = 0; i < older; i++)
+        {
+            var e = lane[i];
+            if (e is null || e.IsDestroyed || !e.IsCollision) continue;
+            d = Math.Min(d, Math.Abs(z - e.Node.Position.Z));
+        }
+        return d;
+    }
 }
 
 /// <summary>
@@ -62,6 +95,8 @@ public sealed class BattleBoard : SingleUiBehaviour<BattleBoard>
 
     IBattleFieldView? view;
     Tween? opening, tip;
+    Func<bool>? doubleSpeed;
+    Action<bool, int>? showResult;
 
     /// <summary>True while the opening plays (the game's time is held at 0).</summary>
     public bool IsOpening => opening is { IsActive: true };
@@ -72,7 +107,7 @@ public sealed class BattleBoard : SingleUiBehaviour<BattleBoard>
     /// </summary>
     public IBattleFieldView? Field
     {
-        get => view is Component { IsDestroyed: true } ? null : view;
+        get => view is Component { IsDestroyed: true } or SpawnerFieldView { IsAlive: false } ? null : view;
         set => view = value;
     }
 
@@ -98,6 +133,12 @@ public sealed class BattleBoard : SingleUiBehaviour<BattleBoard>
     {
         base.OnUIShow(args);
         var client = Client.Ins;
+        // While the board is up, the player's bullets ask it for their trails and the field's end opens the result.
+        if (client is not null)
+        {
+            client.Seams.BattleDoubleSpeed.Fill(doubleSpeed ??= isDoubleSpeed);
+            client.Seams.BattleResult.Fill(showResult ??= ShowResult);
+        }
         var rival = client?.Battle?.CurMatchPlayer;
         string rivalName = LocalizedUtil.T(LString.UI_LEADERBOARD_NICKNAME, rival?.Nickname ?? "");
         txtEnemyName.Text = rivalName;
@@ -144,9 +185,16 @@ public sealed class BattleBoard : SingleUiBehaviour<BattleBoard>
         if (GameManager.Ins is { } manager) manager.IsAllowPause = true;
     }
 
+    static void ShowResult(bool isWin, int score) => BattleEndDialog.Show(isWin, score);
+
     public override void OnUIClose()
     {
         base.OnUIClose();
+        if (Client.Ins is { } client)
+        {
+            if (doubleSpeed is not null) client.Seams.BattleDoubleSpeed.Clear(doubleSpeed);
+            if (showResult is not null) client.Seams.BattleResult.Clear(showResult);
+        }
         tip?.Kill();
         tip = null;
         // Closed mid-opening (a scene switch): the switch owns the time scale from here.
@@ -202,6 +250,7 @@ public sealed class BattleBoard : SingleUiBehaviour<BattleBoard>
 
     IBattleFieldView? FindField()
     {
+        if (BattleSpawnEnemy.Ins is { } spawner) return new SpawnerFieldView(spawner);
         var roots = Engine.Scenes.Active.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].GetComponentInChildren<IBattleFieldView>() is { } found) return found;

@@ -8,13 +8,13 @@ using Keepfire.UI.Sound;
 namespace Keepfire.UI;
 
 /// <summary>
-/// A developer scene (--scene battle): the battle board over two stand-in lanes, its opening first; from
+/// A developer scene (--scene battle-screens): the battle board over two stand-in lanes, its opening first; from
 /// frame <see cref="WinStage"/> the result of a won battle with a ranking reward, from
 /// <see cref="LoseStage"/> the result of a lost one. There is no hub here, so the figures are typical ones.
 /// </summary>
-public static class DevBattleScene
+public static class DevBattleScreensScene
 {
-    public const string Name = "battle";
+    public const string Name = "battle-screens";
     public const int WinStage = 150, LoseStage = 300;
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(Name, _ => Build(engine));
