@@ -267,18 +267,19 @@ public sealed class BattleBoard : SingleUiBehaviour<BattleBoard>
         band.AnchorMin = Vector2.Zero;
         band.AnchorMax = new Vector2(1, 0);
         band.Pivot = Vector2.Zero;
-        band.SizeDelta = new Vector2(0, 300);
+        band.SizeDelta = new Vector2(0, 196);
         band.AnchoredPosition = Vector2.Zero;
         band.Node.AddComponent(new Image { Sprite = UIArt.RoundedRect(24), Type = ImageType.Sliced, Color = new Color(0.1f, 0.08f, 0.12f, 0.72f), RaycastTarget = false });
 
-        board.txtName = Label(band.Node, "txtName", "", 40, 24, 600, 70, UISkin.TitleSize - 6, Color.White, bold: true);
-        board.txtScore = Label(band.Node, "txtScore", "", 40, 94, 480, 56, UISkin.BodySize - 4, new Color(1f, 0.86f, 0.45f));
-        board.txtATK = Label(band.Node, "txtATK", "", 540, 94, 500, 56, UISkin.BodySize - 4, new Color(1f, 0.6f, 0.5f));
+        // A compact band: the opponent's cannons stand just below it.
+        board.txtName = Label(band.Node, "txtName", "", 40, 12, 460, 64, UISkin.TitleSize - 8, Color.White, bold: true);
+        board.txtScore = Label(band.Node, "txtScore", "", 520, 16, 240, 56, UISkin.BodySize - 6, new Color(1f, 0.86f, 0.45f));
+        board.txtATK = Label(band.Node, "txtATK", "", 770, 16, 290, 56, UISkin.BodySize - 6, new Color(1f, 0.6f, 0.5f));
 
-        Label(band.Node, "txtRival", LocalizedUtil.T(LString.UI_BATTLEBOARD_RIVAL), 40, 164, 200, 56, UISkin.BodySize - 4, Color.White, bold: true);
-        board.sliEnemyLife = LifeBar(band.Node, "sliEnemyLife", 250, 168, UISkin.Red, 790);
-        Label(band.Node, "txtMe", LocalizedUtil.T(LString.UI_BATTLEBOARD_ME), 40, 228, 200, 56, UISkin.BodySize - 4, Color.White, bold: true);
-        board.sliPlayerLife = LifeBar(band.Node, "sliPlayerLife", 250, 232, UISkin.Green, 790);
+        Label(band.Node, "txtRival", LocalizedUtil.T(LString.UI_BATTLEBOARD_RIVAL), 40, 82, 200, 50, UISkin.BodySize - 6, Color.White, bold: true);
+        board.sliEnemyLife = LifeBar(band.Node, "sliEnemyLife", 250, 86, UISkin.Red, 790);
+        Label(band.Node, "txtMe", LocalizedUtil.T(LString.UI_BATTLEBOARD_ME), 40, 134, 200, 50, UISkin.BodySize - 6, Color.White, bold: true);
+        board.sliPlayerLife = LifeBar(band.Node, "sliPlayerLife", 250, 138, UISkin.Green, 790);
 
         // The opening's banners, crossing the middle of the screen.
         board.rectEnemy = Banner(root.Node, "rectEnemy", -170, UISkin.Red, out var enemyName);
@@ -318,7 +319,7 @@ public sealed class BattleBoard : SingleUiBehaviour<BattleBoard>
     static Slider LifeBar(Node parent, string name, float x, float y, Color fill, float width = 1000)
     {
         var frame = RectTransform.Create(name, parent);
-        frame.Place(0f, 0f, 0, 0, width, 48);
+        frame.Place(0f, 0f, 0, 0, width, 42);
         frame.Pivot = Vector2.Zero;
         frame.AnchoredPosition = new Vector2(x, y);
         UISkin.KitImage(frame.Node, "bar_frame", UIArt.RoundedRect(20), new Color(0, 0, 0, 0.45f)).RaycastTarget = false;
