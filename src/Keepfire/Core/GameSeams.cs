@@ -142,7 +142,7 @@ public sealed class GameSeams
     /// secret scene is built nothing starts and the chooser's tap spends nothing.
     /// </summary>
     public readonly Seam<Func<int, bool>> StartSecretLevel =
-        new("StartSecretLevel", "no secret scene: a chosen secret level is not entered");
+        new("StartSecretLevel", "no secret scene: a chosen secret level is not entered", Keepfire.Secret.Play.SecretScene.Start);
 
     // ---- start-up ----
 

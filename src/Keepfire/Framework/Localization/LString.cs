@@ -185,4 +185,14 @@ public static class LString
     public const string UI_BATTLEENDDIALOG_OK = nameof(UI_BATTLEENDDIALOG_OK);
     public const string UI_BATTLEENDDIALOG_DOUBLE = nameof(UI_BATTLEENDDIALOG_DOUBLE);
     public const string UI_BATTLEENDDIALOG_NO = nameof(UI_BATTLEENDDIALOG_NO);
+    // secret level play and results
+    public const string UI_SECRETENDDIALOG_WIN = nameof(UI_SECRETENDDIALOG_WIN);
+    public const string UI_SECRETENDDIALOG_LOSE = nameof(UI_SECRETENDDIALOG_LOSE);
+    public const string UI_SECRETENDDIALOG_WININFO = nameof(UI_SECRETENDDIALOG_WININFO);
+    public const string UI_SECRETENDDIALOG_LOSEINFO = nameof(UI_SECRETENDDIALOG_LOSEINFO);
+    public const string UI_SECRETENDDIALOG_BACK = nameof(UI_SECRETENDDIALOG_BACK);
+    public const string UI_SECRETENDDIALOG_DOUBLE = nameof(UI_SECRETENDDIALOG_DOUBLE);
+    public const string UI_SECRETENDDIALOG_AGAIN = nameof(UI_SECRETENDDIALOG_AGAIN);
+    public const string UI_SECRETENDDIALOG_PASS = nameof(UI_SECRETENDDIALOG_PASS);
+    public const string UI_SECRETBOARD_HINT = nameof(UI_SECRETBOARD_HINT);
 }
