@@ -306,8 +306,10 @@ public sealed class BattleScreensTests
         Assert.Equal(before, s.Diamonds);
     }
 
-    [Fact]
-    public void A_video_that_ends_after_the_plain_way_back_was_taken_completes_the_double_once_and_starts_no_second_switch()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_video_that_ends_after_the_plain_way_back_was_taken_completes_the_double_once_and_starts_no_second_switch(bool duringTheSwitch)
     {
         using var s = new BattleScreens();
         s.Enter();
@@ -316,17 +318,25 @@ public sealed class BattleScreensTests
         int before = s.Diamonds;
         var d = s.End(true, 12);
         s.Tap(d.doubleBtn);
+        s.B.G.Platform.Answer(s.B.G.Platform.CallbackId("showVideoAds", 1), "{}");
         s.B.Step(BattleEndDialog.NoDelay + 0.1f);
         s.Tap(d.textNo);
         Assert.Equal(before + reward, s.Diamonds);
+        if (duringTheSwitch) Assert.True(s.Client.Game.IsLoadingScene);
+        else Assert.True(s.BackAtMain());
 
-        s.FinishVideo(watched: true);
+        // The video ends while the switch stops the saves, or on the career board with its dialog long gone:
+        // the second half is paid once, and saved.
         var p = s.B.G.Platform;
+        p.Answer(p.CallbackId("showVideoAds", 2), "{\"Status\":true}");
         p.Answer(p.CallbackId("showVideoAds", 2), "{\"Status\":true}"); // the platform repeats itself
-        Assert.Equal(before + 2 * reward, s.Diamonds);
         Assert.True(s.BackAtMain());
+        s.Step();
         Assert.Equal(before + 2 * reward, s.Diamonds);
         Assert.Equal(before + 2 * reward, s.SavedDiamonds());
+        s.Step(5);
+        Assert.False(s.Client.Game.IsLoadingScene);
+        Assert.Equal("Main", s.B.Engine.Scenes.Active.Name);
     }
 
     [Fact]

@@ -138,8 +138,17 @@ public sealed class BattleEndDialog : AdsRewardDialog, IUIShowArgs<(bool IsWin, 
         }
         if (IsLeaving || client.Game is { IsLoadingScene: true })
         {
-            // A late video: its diamonds reach the file before the switch's frames stop the saves, or after.
-            client.Save(null);
+            // A late video. While the switch runs no save is marked, so its diamonds are saved once it is over.
+            if (client.Game is { IsLoadingScene: true } game)
+            {
+                void SaveAfterSwitch(GameMode _)
+                {
+                    game.SceneSwitched -= SaveAfterSwitch;
+                    client.Save(null);
+                }
+                game.SceneSwitched += SaveAfterSwitch;
+            }
+            else client.Save(null);
             return;
         }
         ReturnToCareer(client);
