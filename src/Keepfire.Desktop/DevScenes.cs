@@ -14,6 +14,7 @@ static class DevScenes
         [Keepfire.UI.DevAdsScene.Name] = Keepfire.UI.DevAdsScene.Register,
         [Keepfire.Board.DevCannonsScene.Name] = Keepfire.Board.DevCannonsScene.Register,
         [Keepfire.Battle.Field.DevBattleScene.Name] = Keepfire.Battle.Field.DevBattleScene.Register,
+        [Keepfire.UI.DevBattleScreensScene.Name] = Keepfire.UI.DevBattleScreensScene.Register,
     };
 
     public static IEnumerable<string> Names => Register.Keys;

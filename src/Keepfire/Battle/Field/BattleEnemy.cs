@@ -16,7 +16,7 @@ namespace Keepfire.Battle.Field;
 public sealed class BattleEnemy : Behaviour, IReusableObject, IContactHandler
 {
     public const string Tag = Enemy.Tag;
-    public const float RestScale = 8f, PunchScale = 10f, PunchHalf = 0.1f, LandTurnTime = 0.3f;
+    public const float RestScale = 8f, PunchScale = 10f, LandTurnTime = 0.3f;
 
     public WorldText? txtLife;
     public Body? rigidbody;
@@ -31,7 +31,7 @@ public sealed class BattleEnemy : Behaviour, IReusableObject, IContactHandler
 
     // Off its lane's list already (dead, or cleared with the rest).
     bool isRemoved;
-    float punchTime = -1;
+    HitPunch punch;
     float turnTime = -1;
     Quaternion turnFrom;
 
@@ -43,7 +43,7 @@ public sealed class BattleEnemy : Behaviour, IReusableObject, IContactHandler
         IsCollision = false;
         IsDead = false;
         isRemoved = false;
-        punchTime = -1;
+        punch.Stop();
         turnTime = -1;
         if (rigidbody is not null) rigidbody.IsKinematic = false;
     }
@@ -106,17 +106,8 @@ public sealed class BattleEnemy : Behaviour, IReusableObject, IContactHandler
             Node.LocalRotation = Quaternion.Slerp(turnFrom, Quaternion.Identity, k);
             if (k >= 1) turnTime = -1;
         }
-        if (punchTime >= 0)
-        {
-            punchTime += dt;
-            float k = punchTime < PunchHalf ? punchTime / PunchHalf : Math.Max(0, 2 - punchTime / PunchHalf);
-            if (punchTime >= 2 * PunchHalf)
-            {
-                k = 0;
-                punchTime = -1;
-            }
-            Node.LocalScale = new Vector3(RestScale + (PunchScale - RestScale) * k);
-        }
+        if (punch.Step(dt) is float swell and >= 0)
+            Node.LocalScale = new Vector3(RestScale + (PunchScale - RestScale) * swell);
         if (!IsCollision) return;
         // Along the lane (the enemy is still righting itself during the first 0.3 s): the player's lane
         // towards −z, the opponent's towards +z.
@@ -132,7 +123,7 @@ public sealed class BattleEnemy : Behaviour, IReusableObject, IContactHandler
         if (IsDead || !Node.ActiveInHierarchy) return;
         Life -= damage;
         RefreshLife();
-        if (punchTime < 0 || punchTime > PunchHalf) punchTime = 0;
+        punch.Hit();
         if (Life <= 0) Dead();
     }
 

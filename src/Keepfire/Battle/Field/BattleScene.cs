@@ -178,14 +178,14 @@ public static class BattleScene
     static void BuildGround(Node root)
     {
         var ground = new Node("Ground", root);
-        Tiled(ground, "Grass", new Vector3(0, 0, 0), new Vector2(200, 320), 40, "Sprites/Game/tile_grass", -40);
+        GroundTiles.Lay(ground, "Grass", new Vector3(0, 0, 0), new Vector2(200, 320), 40, "Sprites/Game/tile_grass", -40);
         foreach (bool player in new[] { true, false })
         {
             float x = BattleLayout.LaneX(player);
-            Tiled(ground, player ? "PlayerLane" : "OpponentLane", new Vector3(x, 0, 0),
+            GroundTiles.Lay(ground, player ? "PlayerLane" : "OpponentLane", new Vector3(x, 0, 0),
                 new Vector2(BattleLayout.LaneHalfWidth * 2, (-BattleLayout.EndLineZ + 4) * 2), 46, "Sprites/Game/tile_lane", -39);
             float wallZ = BattleLayout.Side(player) * BattleLayout.CannonLineZ;
-            Tiled(ground, player ? "PlayerWall" : "OpponentWall", new Vector3(x, 0, wallZ),
+            GroundTiles.Lay(ground, player ? "PlayerWall" : "OpponentWall", new Vector3(x, 0, wallZ),
                 new Vector2(BattleLayout.LaneHalfWidth * 2 + 4, 16), 27, "Sprites/Game/tile_wall", -30);
         }
         // The enemies land on the floor; it never stops anything moving sideways.
@@ -193,20 +193,6 @@ public static class BattleScene
         floor.AddComponent(new BoxCollider { Size = new Vector2(200, 320), IsFloor = true });
     }
 
-    // One quad per tile (the world pass stretches a picture over its quad).
-    static void Tiled(Node parent, string name, Vector3 center, Vector2 size, float tile, string texture, int order)
-    {
-        var n = new Node(name, parent) { Position = center };
-        int nx = Math.Max(1, (int)MathF.Ceiling(size.X / tile)), nz = Math.Max(1, (int)MathF.Ceiling(size.Y / tile));
-        float w = size.X / nx, d = size.Y / nz;
-        for (int i = 0; i < nx; i++)
-            for (int j = 0; j < nz; j++)
-                n.AddComponent(new GroundQuad
-                {
-                    Texture = texture, Size = new Vector2(w + 0.05f, d + 0.05f), SortingOrder = order,
-                    Offset = new Vector3(-size.X / 2 + w * (i + 0.5f), 0, -size.Y / 2 + d * (j + 0.5f)),
-                });
-    }
 }
 
 /// <summary>

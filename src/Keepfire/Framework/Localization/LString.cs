@@ -185,6 +185,18 @@ public static class LString
     public const string UI_TOTURIAL_OPENSHOP = nameof(UI_TOTURIAL_OPENSHOP);
     public const string UI_TOTURIAL_OPENBUFF = nameof(UI_TOTURIAL_OPENBUFF);
     public const string UI_TOTURIAL_BUYBUFF = nameof(UI_TOTURIAL_BUYBUFF);
+    // battle board and battle end
+    public const string UI_BATTLEBOARD_TIP = nameof(UI_BATTLEBOARD_TIP);
+    public const string UI_BATTLEBOARD_ME = nameof(UI_BATTLEBOARD_ME);
+    public const string UI_BATTLEBOARD_VS = nameof(UI_BATTLEBOARD_VS);
+    public const string UI_BATTLEBOARD_RIVAL = nameof(UI_BATTLEBOARD_RIVAL);
+    public const string UI_BATTLEENDDIALOG_WIN = nameof(UI_BATTLEENDDIALOG_WIN);
+    public const string UI_BATTLEENDDIALOG_LOSE = nameof(UI_BATTLEENDDIALOG_LOSE);
+    public const string UI_BATTLEENDDIALOG_SCORE = nameof(UI_BATTLEENDDIALOG_SCORE);
+    public const string UI_BATTLEENDDIALOG_REWARD = nameof(UI_BATTLEENDDIALOG_REWARD);
+    public const string UI_BATTLEENDDIALOG_OK = nameof(UI_BATTLEENDDIALOG_OK);
+    public const string UI_BATTLEENDDIALOG_DOUBLE = nameof(UI_BATTLEENDDIALOG_DOUBLE);
+    public const string UI_BATTLEENDDIALOG_NO = nameof(UI_BATTLEENDDIALOG_NO);
     // secret level play and results
     public const string UI_SECRETENDDIALOG_WIN = nameof(UI_SECRETENDDIALOG_WIN);
     public const string UI_SECRETENDDIALOG_LOSE = nameof(UI_SECRETENDDIALOG_LOSE);

@@ -17,7 +17,7 @@ namespace Keepfire.Secret.Play;
 public sealed class SecretEnemy : Behaviour, IBulletTarget
 {
     public const string ResourcePath = "Object/SecretEnemy";
-    const float PunchScale = 1.1f, PunchHalf = 0.1f;
+    const float PunchScale = 1.1f;
 
     public WorldText? txtLife;
     public long Life;
@@ -27,7 +27,7 @@ public sealed class SecretEnemy : Behaviour, IBulletTarget
     /// <summary>Killed or cleared at the end line: no more damage, no second death.</summary>
     public bool IsDead { get; private set; }
 
-    float punchTime = -1;
+    HitPunch punch;
 
     public static void RegisterTemplate(GameEngine engine)
     {
@@ -54,17 +54,8 @@ public sealed class SecretEnemy : Behaviour, IBulletTarget
         Node.Position += forward * (MoveSpeed * dt);
         if (Node.Position.Z < SecretScene.WarningZ) FlashRedArea.Ins?.SetAlpha(0.5f, 2);
 
-        if (punchTime >= 0 && trsCube is not null)
-        {
-            punchTime += dt;
-            float k = punchTime < PunchHalf ? punchTime / PunchHalf : 2 - punchTime / PunchHalf;
-            if (punchTime >= 2 * PunchHalf)
-            {
-                k = 0;
-                punchTime = -1;
-            }
-            trsCube.LocalScale = new Vector3(1 + (PunchScale - 1) * Math.Max(0, k));
-        }
+        if (punch.Step(dt) is float k and >= 0 && trsCube is not null)
+            trsCube.LocalScale = new Vector3(1 + (PunchScale - 1) * k);
     }
 
     public void TakeDamage(long damage)
@@ -72,7 +63,7 @@ public sealed class SecretEnemy : Behaviour, IBulletTarget
         if (IsDead || Node.IsDestroyed) return;
         Life -= damage;
         RefreshLife();
-        if (punchTime < 0 || punchTime > PunchHalf) punchTime = 0;
+        punch.Hit();
         if (Life <= 0) Dead();
     }
 

@@ -138,26 +138,12 @@ public static class SecretScene
     static void Ground(Node root)
     {
         var ground = new Node("Ground", root);
-        Tiled(ground, "Grass", new Vector3(0, 0, 60), new Vector2(260, 520), 40, "Sprites/Game/tile_grass", -40);
+        GroundTiles.Lay(ground, "Grass", new Vector3(0, 0, 60), new Vector2(260, 520), 40, "Sprites/Game/tile_grass", -40);
         float start = EndLineZ - 4, stop = FieldLayout.SpawnLineZ + 140;
-        Tiled(ground, "Lanes", new Vector3(0, 0, (start + stop) / 2), new Vector2(FieldLayout.FieldHalfWidth * 2, stop - start), 46, "Sprites/Game/tile_lane", -39);
+        GroundTiles.Lay(ground, "Lanes", new Vector3(0, 0, (start + stop) / 2), new Vector2(FieldLayout.FieldHalfWidth * 2, stop - start), 46, "Sprites/Game/tile_lane", -39);
         // The cannon's yard behind the end line.
         var yard = new Node("Yard", ground) { Position = new Vector3(0, 0, -122) };
         yard.AddComponent(new GroundQuad { Size = new Vector2(FieldLayout.FieldHalfWidth * 2 + 16, 50), SortingOrder = -38, Color = Color.FromBytes(0xA7, 0xB1, 0xC4) });
     }
 
-    // One quad per tile: the world pass stretches a picture over its quad.
-    static void Tiled(Node parent, string name, Vector3 center, Vector2 size, float tile, string texture, int order)
-    {
-        var n = new Node(name, parent) { Position = center };
-        int nx = Math.Max(1, (int)MathF.Ceiling(size.X / tile)), nz = Math.Max(1, (int)MathF.Ceiling(size.Y / tile));
-        float w = size.X / nx, d = size.Y / nz;
-        for (int i = 0; i < nx; i++)
-            for (int j = 0; j < nz; j++)
-                n.AddComponent(new GroundQuad
-                {
-                    Texture = texture, Size = new Vector2(w + 0.05f, d + 0.05f), SortingOrder = order,
-                    Offset = new Vector3(-size.X / 2 + w * (i + 0.5f), 0, -size.Y / 2 + d * (j + 0.5f)),
-                });
-    }
 }
