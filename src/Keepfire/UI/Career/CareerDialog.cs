@@ -47,6 +47,7 @@ public sealed class CareerDialog : SingleUiBehaviour<CareerDialog>
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
+        ToturialDialog.CloseHint();
         if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
         var group = menu.Overlay(Paths);
         EventShowCareerDialog.Trigger();

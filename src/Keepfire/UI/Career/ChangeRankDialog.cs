@@ -44,6 +44,7 @@ public sealed class ChangeRankDialog : SingleUiBehaviour<ChangeRankDialog>
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
+        ToturialDialog.CloseHint();
         if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
         var group = menu.Overlay(Paths);
         EventShowChangeRankDialog.Trigger();
@@ -99,6 +100,7 @@ public sealed class ChangeRankDialog : SingleUiBehaviour<ChangeRankDialog>
     public void BtnUpRank()
     {
         var player = Client.Ins?.Player;
+        ToturialDialog.CloseHint();
         CareerDialog.Ins?.CloseSelf();
         if (Group is not null) CloseSelf();
         if (player is null) return;

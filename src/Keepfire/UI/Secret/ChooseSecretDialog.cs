@@ -37,6 +37,7 @@ public sealed class ChooseSecretDialog : SingleUiBehaviour<ChooseSecretDialog>
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
+        ToturialDialog.CloseHint();
         if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
         return menu.Overlay(Paths);
     }
