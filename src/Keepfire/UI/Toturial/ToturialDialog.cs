@@ -191,7 +191,8 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
         if ((fromAbove || from is not null) && WallTop() is { } wall && t.Top > wall) y = Math.Min(y, wall - BubbleH - 2 * Gap);
         if (y + BubbleH > CanvasH - 10 || y < 10) y = fromAbove ? t.Bottom + Gap : t.Top - Gap - BubbleH;
         y = Math.Clamp(y, 10, CanvasH - 10 - BubbleH);
-        float x = Math.Clamp((from is null ? c.X : CanvasW / 2) - BubbleW / 2, 20, CanvasW - 20 - BubbleW);
+        // A drag's text and a dialog's sit in the middle (a dialog's then stays over its panel's width).
+        float x = Math.Clamp((from is null && !inDialog ? c.X : CanvasW / 2) - BubbleW / 2, 20, CanvasW - 20 - BubbleW);
         // Beside the board's side buttons the text slides off them, still under the hand.
         if (!inDialog && KeepClearHit(new RectF(x, y, BubbleW, BubbleH)) is { } o)
             x = o.Left - Gap - BubbleW >= 20 ? o.Left - Gap - BubbleW : Math.Min(o.Right + Gap, CanvasW - 20 - BubbleW);
