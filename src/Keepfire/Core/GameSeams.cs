@@ -121,7 +121,7 @@ public sealed class GameSeams
 
     /// <summary>Starts matching from the leaderboard's button (the matching dialog).</summary>
     public readonly Seam<Action> Matching =
-        new("Matching", "no matching dialog: the leaderboard's match button starts no battle");
+        new("Matching", "no matching dialog: the leaderboard's match button starts no battle", static () => Keepfire.UI.MatchingDialog.Show());
 
     // ---- secret levels ----
 

@@ -113,6 +113,22 @@ public sealed partial class MainBoard
         battle.Node.AddComponent(new UIButtonScale());
         battle.Node.AddComponent<AutoAudioBtn>();
 
+        // The challenge button above the battle button: its dot says a challenger waits, its controller brings them.
+        var challenge = RectTransform.Create("BtnChallenge", root.Node);
+        challenge.Place(1f, 1f, -40, -390, 150, 150);
+        var challengeImg = UISkin.KitImage(challenge.Node, "icon_challenge", UIArt.Disc(), UISkin.Header, sliced: false);
+        // The dot first: the controller binds it as soon as it is enabled.
+        var offer = challenge.Node.AddComponent(new Keepfire.Battle.AIChallengeController { redPoint = RedDot(challenge.Node, 0, 0) });
+        board.btnChallenge = challenge.Node.AddComponent(new Button { TargetGraphic = challengeImg });
+        board.btnChallenge.OnClick.AddListener(offer.BtnChallenge);
+        challenge.Node.AddComponent(new UIButtonScale());
+        challenge.Node.AddComponent<AutoAudioBtn>();
+        var challengeLabel = UISkin.Text(challenge.Node, "txtChallenge", LocalizedUtil.T(LString.UI_MAINBOARD_CHALLENGE), 0.5f, 1f, 0, 34, 190, 52, 38, Color.White, bold: true);
+        challengeLabel.Effect = TextEffect.Outline;
+        challengeLabel.EffectColor = new Color(0, 0, 0, 0.7f);
+        challengeLabel.EffectDistance = new Vector2(2, 2);
+        challengeLabel.RaycastTarget = false;
+
         // The aim marker, moved to the held point.
         var aim = RectTransform.Create("rectAim", root.Node);
         aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
@@ -133,6 +149,8 @@ public sealed partial class MainBoard
     public static void BtnBattle() => LeaderBoard.Show();
     /// <summary>The battle button, above the shop.</summary>
     public Button btnBattle = null!;
+    /// <summary>The challenge button, above the battle button; its controller runs the challenge offer.</summary>
+    public Button btnChallenge = null!;
     /// <summary>The bank icon opens the bank.</summary>
     public static void BtnBank() => BankDialog.Show();
     static void BtnAdsCoin() => AdsCoinDialog.Show();
