@@ -18,7 +18,7 @@ public sealed class MatchingDialog : SingleUiBehaviour<MatchingDialog>
     public const string Path = UIPaths.MatchingDialog;
     static readonly string[] Paths = UIPaths.WithBackdrop(Path);
     public const float MinWait = 1.5f, MaxWait = 3f;
-    public const float PanelWidth = 860, PanelHeight = 760;
+    public const float PanelWidth = 860, PanelHeight = 820;
 
     /// <summary>Seconds left to wait (unscaled).</summary>
     public float loadTime;
@@ -100,19 +100,19 @@ public sealed class MatchingDialog : SingleUiBehaviour<MatchingDialog>
         var panel = UISkin.DialogPanel(root.Node, PanelWidth, PanelHeight, LocalizedUtil.T(LString.UI_MATCHINGDIALOG_TITLE), out _);
         var dialog = new MatchingDialog();
 
-        // Two crossed blades turning over a glow while the search runs.
-        var glow = RectTransform.Create("Glow", panel.Node);
-        glow.Place(0.5f, 0f, 0, 110, 300, 300);
-        glow.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = new Color(1f, 0.86f, 0.45f, 0.55f), RaycastTarget = false });
-        var spin = RectTransform.Create("Spinner", panel.Node);
-        spin.Place(0.5f, 0f, 0, 130, 260, 260);
+        // The crossed blades on a glow, a ring turning round them while the search runs.
+        var search = RectTransform.Create("Search", panel.Node);
+        search.Place(0.5f, 0f, 0, 110, 300, 300);
+        search.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = new Color(1f, 0.86f, 0.45f, 0.55f), RaycastTarget = false });
+        var spin = RectTransform.Create("Spinner", search.Node);
+        spin.Place(0.5f, 0.5f, 0, 0, 290, 290);
         spin.Node.AddComponent(new Image { Sprite = UIArt.Spinner(), Color = UISkin.Header, RaycastTarget = false });
         spin.Node.AddComponent(new UIRotate { Speed = 240 });
-        var icon = RectTransform.Create("icon", panel.Node);
-        icon.Place(0.5f, 0f, 0, 180, 160, 160);
+        var icon = RectTransform.Create("icon", search.Node);
+        icon.Place(0.5f, 0.5f, 0, 0, 170, 170);
         UISkin.KitImage(icon.Node, "icon_battle", UIArt.Disc(), UISkin.Red, sliced: false).RaycastTarget = false;
 
-        dialog.txtState = UISkin.Text(panel.Node, "txtState", "", 0.5f, 0f, 0, 440, PanelWidth - 100, 90, UISkin.BodySize + 4, UISkin.Ink, bold: true);
+        dialog.txtState = UISkin.Text(panel.Node, "txtState", "", 0.5f, 0f, 0, 450, PanelWidth - 100, 90, UISkin.BodySize + 4, UISkin.Ink, bold: true);
 
         // The cancel button is also the back key's: greyed and deaf once the load has started.
         dialog.btnCancel = UISkin.Button(panel.Node, "BtnCancel", LocalizedUtil.T(LString.UI_MATCHINGDIALOG_CANCEL), 0.5f, 1f, 0, -56, 400, 130,

@@ -115,8 +115,15 @@ public sealed partial class MainBoard
 
         // The challenge button above the battle button: its dot says a challenger waits, its controller brings them.
         var challenge = RectTransform.Create("BtnChallenge", root.Node);
-        challenge.Place(1f, 1f, -40, -390, 150, 150);
-        var challengeImg = UISkin.KitImage(challenge.Node, "icon_challenge", UIArt.Disc(), UISkin.Header, sliced: false);
+        challenge.Place(1f, 1f, -40, -410, 150, 150);
+        // A lit ring with the crossed blades inside, apart from the plain battle button below.
+        var challengeImg = challenge.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = Pill });
+        var ring = RectTransform.Create("Ring", challenge.Node);
+        ring.Stretch();
+        ring.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(75, 8), Type = ImageType.Sliced, Color = Gold, RaycastTarget = false });
+        var blades = RectTransform.Create("icon", challenge.Node);
+        blades.Stretch(24, 24, 24, 24);
+        UISkin.KitImage(blades.Node, "icon_battle", UIArt.Disc(), UISkin.Red, sliced: false).RaycastTarget = false;
         // The dot first: the controller binds it as soon as it is enabled.
         var offer = challenge.Node.AddComponent(new Keepfire.Battle.AIChallengeController { redPoint = RedDot(challenge.Node, 0, 0) });
         board.btnChallenge = challenge.Node.AddComponent(new Button { TargetGraphic = challengeImg });
