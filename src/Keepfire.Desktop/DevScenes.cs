@@ -13,6 +13,8 @@ static class DevScenes
         [Keepfire.UI.DevDialogsScene.Name] = Keepfire.UI.DevDialogsScene.Register,
         [Keepfire.UI.DevAdsScene.Name] = Keepfire.UI.DevAdsScene.Register,
         [Keepfire.Board.DevCannonsScene.Name] = Keepfire.Board.DevCannonsScene.Register,
+        [Keepfire.Battle.Field.DevBattleScene.Name] = Keepfire.Battle.Field.DevBattleScene.Register,
+        [Keepfire.UI.DevBattleScreensScene.Name] = Keepfire.UI.DevBattleScreensScene.Register,
     };
 
     public static IEnumerable<string> Names => Register.Keys;

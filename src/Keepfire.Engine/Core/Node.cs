@@ -248,6 +248,11 @@ public sealed class Node
     /// <summary>Moves on when a component is added or removed; caches of the node's components compare it.</summary>
     internal int ComponentsVersion;
 
+    // The UI's rect transform of this node, kept for its walks (layout and hit tests, every frame) while
+    // ComponentsVersion stands (see RectTransform.Of).
+    internal Component? RectCache;
+    internal int RectCacheVersion = -1;
+
     // ---- transform ----
 
     public Vector3 LocalPosition

@@ -17,7 +17,6 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? World;
     internal int Id;
     internal Body? AttachedBody;
-    internal int QueryMark;
     internal int Slot = -1;        // place in the world's list at the last step
     internal int BoundsVersion = int.MinValue; // the node's transform version the bounds were taken at
     internal bool Grown;           // bounds widened to cover a step's motion
@@ -82,33 +81,53 @@ public abstract class Collider : Behaviour
     /// <summary>The centre in world space.</summary>
     public Vector3 WorldCenter => Node.Position + Offset;
 
-    Behaviour[] handlers = Array.Empty<Behaviour>();
+    Handler<ITriggerHandler>[] triggerHandlers = Array.Empty<Handler<ITriggerHandler>>();
+    Handler<IContactHandler>[] contactHandlers = Array.Empty<Handler<IContactHandler>>();
     int handlersVersion = -1;
 
+    /// <summary>A behaviour that hears the collider, and the same object as what it hears (no cast per call).</summary>
+    internal struct Handler<T>
+    {
+        public Behaviour Behaviour;
+        public T Hears;
+    }
+
     /// <summary>
-    /// The behaviours of the node that hear its triggers or contacts, in component order, kept until the
-    /// node gains or loses a component: most of a node's components (pictures, the body) hear neither.
+    /// The behaviours of the node that hear its triggers, in component order, kept until the node gains or
+    /// loses a component: most of a node's components (pictures, the body) hear neither.
     /// </summary>
-    internal Behaviour[] Handlers()
+    internal Handler<ITriggerHandler>[] TriggerHandlers()
+    {
+        if (handlersVersion != Node.ComponentsVersion) FindHandlers();
+        return triggerHandlers;
+    }
+
+    /// <summary>The behaviours of the node that hear its contacts, in component order (kept as above).</summary>
+    internal Handler<IContactHandler>[] ContactHandlers()
+    {
+        if (handlersVersion != Node.ComponentsVersion) FindHandlers();
+        return contactHandlers;
+    }
+
+    void FindHandlers()
     {
         var node = Node;
-        if (handlersVersion == node.ComponentsVersion) return handlers;
         handlersVersion = node.ComponentsVersion;
-        var list = node.Components;
+        triggerHandlers = Of<ITriggerHandler>(node.Components);
+        contactHandlers = Of<IContactHandler>(node.Components);
+    }
+
+    static Handler<T>[] Of<T>(IReadOnlyList<Component> list) where T : class
+    {
         int n = 0;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour and (ITriggerHandler or IContactHandler)) n++;
-        if (n == 0)
-        {
-            handlers = Array.Empty<Behaviour>();
-            return handlers;
-        }
-        var found = new Behaviour[n];
+            if (list[i] is Behaviour and T) n++;
+        if (n == 0) return Array.Empty<Handler<T>>();
+        var found = new Handler<T>[n];
         n = 0;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour b and (ITriggerHandler or IContactHandler)) found[n++] = b;
-        handlers = found;
-        return handlers;
+            if (list[i] is Behaviour b and T h) found[n++] = new Handler<T> { Behaviour = b, Hears = h };
+        return found;
     }
 
     protected internal override void OnEnable() => PhysicsWorld.For(Engine).Register(this);

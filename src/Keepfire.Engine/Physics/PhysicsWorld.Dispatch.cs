@@ -57,11 +57,12 @@ public sealed partial class PhysicsWorld
     {
         var node = self.Node;
         if (node.IsDestroyed || !node.ActiveInHierarchy) return;
-        var handlers = self.Handlers();
+        var handlers = self.TriggerHandlers();
         for (int i = 0; i < handlers.Length; i++)
         {
-            var b = handlers[i];
-            if (b is not ITriggerHandler h || !b.IsActiveAndEnabled) continue;
+            var b = handlers[i].Behaviour;
+            if (!b.IsActiveAndEnabled) continue;
+            var h = handlers[i].Hears;
             try
             {
                 if (kind == EventKind.TriggerEnter) h.OnTriggerEnter(other);
@@ -79,11 +80,12 @@ public sealed partial class PhysicsWorld
     {
         var node = self.Node;
         if (node.IsDestroyed || !node.ActiveInHierarchy) return;
-        var handlers = self.Handlers();
+        var handlers = self.ContactHandlers();
         for (int i = 0; i < handlers.Length; i++)
         {
-            var b = handlers[i];
-            if (b is not IContactHandler h || !b.IsActiveAndEnabled) continue;
+            var b = handlers[i].Behaviour;
+            if (!b.IsActiveAndEnabled) continue;
+            var h = handlers[i].Hears;
             try { h.OnContactEnter(in contact); }
             catch (Exception ex) { engine.Logger.Exception(ex, b + ".OnContactEnter"); }
         }

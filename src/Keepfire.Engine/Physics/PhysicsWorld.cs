@@ -49,9 +49,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     readonly List<Collider> colliders = new();
     readonly List<Body> bodies = new();
     readonly ColliderBuffer floors = new();
-    readonly SpatialGrid.Marks marks = new();
     readonly SpatialGrid still;    // solid colliders that do not move during the step
-    readonly SpatialGrid triggerGrid; // the triggers where the step left them
+    readonly TriggerGrid triggerGrid = new(); // the triggers where the step left them
     readonly ColliderBuffer triggers = new();
     readonly ColliderBuffer gridTriggers = new();  // what the trigger grid holds, and their bounds then
     readonly List<Vector4> gridBounds = new();
@@ -78,10 +77,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
-        still = new SpatialGrid(marks);
-        // Built once while the triggers stand still and asked by every collider each step: wide triggers
-        // (the strips beside the lanes) go into their cells rather than onto the list every query checks.
-        triggerGrid = new SpatialGrid(marks, maxSpan: 64);
+        still = new SpatialGrid();
         for (int i = 0; i < 32; i++) movingByLayer[i] = new ColliderBuffer();
         Array.Fill(layerMasks, uint.MaxValue);
         layerNames[0] = "Default";
@@ -235,12 +231,20 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         Body? body = null;
         Collider? shape = null;
+        int colliders = 0, bodies = 0;
         var list = node.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is Body b && b.World is not null && body is null) body = b;
-            else if (list[i] is Collider c && c.World is not null)
+            var item = list[i];
+            if (item is Body b)
             {
+                if (b.World is null) continue;
+                bodies++;
+                body ??= b;
+            }
+            else if (item is Collider c && c.World is not null)
+            {
+                colliders++;
                 c.AttachedBody = null;
                 shape ??= c;
             }
@@ -248,14 +252,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (body is not null) body.Shape = shape;
         if (shape is not null) shape.AttachedBody = body;
         // A body whose node holds other colliders or bodies moves more than its own shape.
-        int colliders = 0, bodies = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Body { World: not null }) bodies++;
-            else if (list[i] is Collider { World: not null }) colliders++;
-        }
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Body { World: not null } b) b.SharesNode = colliders > 1 || bodies > 1;
+        if (bodies == 0) return;
+        bool shares = colliders > 1 || bodies > 1;
+        if (bodies == 1) body!.SharesNode = shares;
+        else
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Body { World: not null } b) b.SharesNode = shares;
     }
 
     static long PairKey(Collider a, Collider b) =>
@@ -581,17 +583,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>The triggers <paramref name="b"/> overlaps (by the rules of a pair), added to the pairs found.</summary>
     void QueryTriggers(Collider b)
     {
-        candidates.Clear();
-        triggerGrid.Query(b.MinX, b.MaxX, b.MinZ, b.MaxZ, candidates);
-        for (int j = 0; j < candidates.Count; j++)
-        {
-            var a = candidates[j];
-            if (b == a || a.Node == b.Node) continue;
-            if (b.IsTrigger && b.Id < a.Id) continue; // a pair of triggers is taken from its lower id
-            if (!LayersCollide(a.Node.Layer, b.Node.Layer) || !Shapes.Overlap(a, b)) continue;
-            if (found == pairsFound.Length) Array.Resize(ref pairsFound, pairsFound.Length * 2);
-            pairsFound[found++] = new FoundPair { A = a, B = b };
-        }
+        var visitor = new TriggerVisitor { World = this, B = b };
+        triggerGrid.Query(b.MinX, b.MaxX, b.MinZ, b.MaxZ, ref visitor);
+    }
+
+    struct TriggerVisitor : IColliderVisitor
+    {
+        public PhysicsWorld World;
+        public Collider B;
+
+        public void Visit(Collider a) => World.TakeTrigger(a, B);
+    }
+
+    void TakeTrigger(Collider a, Collider b)
+    {
+        if (b == a || a.Node == b.Node) return;
+        if (b.IsTrigger && b.Id < a.Id) return; // a pair of triggers is taken from its lower id
+        if (!LayersCollide(a.Node.Layer, b.Node.Layer) || !Shapes.Overlap(a, b)) return;
+        if (found == pairsFound.Length) Array.Resize(ref pairsFound, pairsFound.Length * 2);
+        pairsFound[found++] = new FoundPair { A = a, B = b };
     }
 
     // The grid of triggers is built again only when a trigger came, went or moved; true when it was kept.

@@ -4,7 +4,9 @@ namespace Keepfire.Engine.Physics;
 /// A hashed uniform grid over the ground plane, built from the colliders added since the last
 /// <see cref="Clear"/> (counting sort over the buckets in use, no allocation once warm). A collider goes
 /// into every cell its bounds touch; one wider than the grid's span limit a side is kept on a short list
-/// that every query checks.
+/// that every query checks. Each entry holds a copy of its collider's bounds as they were at the build,
+/// and the query marks are the grid's own, so a query reads contiguous arrays and touches a collider only
+/// when its bounds overlap the box (the grid is built or kept only while those bounds stand).
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -15,10 +17,12 @@ internal sealed class SpatialGrid
     // The cell size is a power of two, so this product is the quotient to the last bit.
     const float PerCell = 1f / CellSize;
 
-    /// <summary>Query marks, shared by every grid of a world so a mark is never stale.</summary>
-    public sealed class Marks { public int Current; }
+    internal struct Entry
+    {
+        public float MinX, MaxX, MinZ, MaxZ;
+        public int Item;
+    }
 
-    readonly Marks marks;
     readonly int maxSpan;
     // Per bucket: its range of entries, and the next free entry while building. Only the buckets the
     // last build touched are non-empty, and only they are reset, so a build costs the colliders it holds,
@@ -28,25 +32,25 @@ internal sealed class SpatialGrid
     readonly int[] ends = new int[Buckets];
     readonly List<int> touched = new();
     readonly ColliderBuffer items = new();
-    readonly ColliderBuffer large = new();
-    ColliderRef[] entries = new ColliderRef[256];
+    Entry[] entries = new Entry[256];
+    Entry[] bounds = new Entry[64];   // each item's bounds at the build
+    int[] large = new int[16];        // items on the list every query checks
+    int largeCount;
+    int[] itemMarks = new int[64];    // the query that last saw each item
+    int mark;
     // Each item's cell range, from the counting pass to the filling pass (x0 = int.MinValue: a large one).
     (int X0, int X1, int Z0, int Z1)[] spans = new (int, int, int, int)[64];
 
     /// <param name="maxSpan">Cells a side beyond which a collider goes on the list every query checks
     /// (a grid built once and asked often takes wide colliders into its cells).</param>
-    public SpatialGrid(Marks marks, int maxSpan = DefaultMaxSpan)
-    {
-        this.marks = marks;
-        this.maxSpan = maxSpan;
-    }
+    public SpatialGrid(int maxSpan = DefaultMaxSpan) => this.maxSpan = maxSpan;
 
     public int Count => items.Count;
 
     public void Clear()
     {
         items.Clear();
-        large.Clear();
+        largeCount = 0;
     }
 
     public void Add(Collider c) => items.Add(c);
@@ -69,18 +73,30 @@ internal sealed class SpatialGrid
             ends[b] = 0;
         }
         touched.Clear();
-        large.Clear();
+        largeCount = 0;
         int total = 0;
         int n = items.Count;
-        if (spans.Length < n) spans = new (int, int, int, int)[Math.Max(n, spans.Length * 2)];
+        if (spans.Length < n)
+        {
+            int size = Math.Max(n, spans.Length * 2);
+            spans = new (int, int, int, int)[size];
+            bounds = new Entry[size];
+            itemMarks = new int[size];
+        }
+        else Array.Clear(itemMarks, 0, n);
+        mark = 0;
         for (int i = 0; i < n; i++)
         {
             var c = items[i];
-            int x0 = Cell(c.MinX), x1 = Cell(c.MaxX), z0 = Cell(c.MinZ), z1 = Cell(c.MaxZ);
+            ref var b = ref bounds[i];
+            b.MinX = c.MinX; b.MaxX = c.MaxX; b.MinZ = c.MinZ; b.MaxZ = c.MaxZ;
+            b.Item = i;
+            int x0 = Cell(b.MinX), x1 = Cell(b.MaxX), z0 = Cell(b.MinZ), z1 = Cell(b.MaxZ);
             if (x1 - x0 >= maxSpan || z1 - z0 >= maxSpan)
             {
                 spans[i].X0 = int.MinValue;
-                large.Add(c);
+                if (largeCount == large.Length) Array.Resize(ref large, large.Length * 2);
+                large[largeCount++] = i;
                 continue;
             }
             spans[i] = (x0, x1, z0, z1);
@@ -93,7 +109,7 @@ internal sealed class SpatialGrid
                 }
         }
         if (total == 0) return;
-        if (entries.Length < total) entries = new ColliderRef[Math.Max(total, entries.Length * 2)];
+        if (entries.Length < total) entries = new Entry[Math.Max(total, entries.Length * 2)];
         int at = 0;
         for (int i = 0; i < touched.Count; i++)
         {
@@ -108,22 +124,29 @@ internal sealed class SpatialGrid
         {
             var (x0, x1, z0, z1) = spans[i];
             if (x0 == int.MinValue) continue;
-            var c = items[i];
+            var b = bounds[i];
             for (int cz = z0; cz <= z1; cz++)
                 for (int cx = x0; cx <= x1; cx++)
-                    e[counts[Hash(cx, cz)]++].C = c;
+                    e[counts[Hash(cx, cz)]++] = b;
         }
     }
 
     /// <summary>Adds every collider whose bounds overlap the box to <paramref name="results"/>, each once.</summary>
     public void Query(float minX, float maxX, float minZ, float maxZ, ColliderBuffer results)
     {
-        int mark = ++marks.Current;
+        if (items.Count == 0) return;
+        if (mark == int.MaxValue)
+        {
+            Array.Clear(itemMarks, 0, items.Count);
+            mark = 0;
+        }
+        int m = ++mark;
+        var marks = itemMarks;
         int x0 = Cell(minX), x1 = Cell(maxX), z0 = Cell(minZ), z1 = Cell(maxZ);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > Buckets)
         {
             // A box wider than the table: every item is a candidate.
-            for (int i = 0; i < items.Count; i++) Take(items[i], mark, minX, maxX, minZ, maxZ, results);
+            for (int i = 0; i < items.Count; i++) Take(in bounds[i], m, marks, minX, maxX, minZ, maxZ, results);
             return;
         }
         var e = entries;
@@ -132,17 +155,18 @@ internal sealed class SpatialGrid
             {
                 int h = Hash(cx, cz);
                 for (int k = starts[h], end = ends[h]; k < end; k++)
-                    Take(e[k].C, mark, minX, maxX, minZ, maxZ, results);
+                    Take(in e[k], m, marks, minX, maxX, minZ, maxZ, results);
             }
-        for (int i = 0; i < large.Count; i++) Take(large[i], mark, minX, maxX, minZ, maxZ, results);
+        for (int i = 0; i < largeCount; i++) Take(in bounds[large[i]], m, marks, minX, maxX, minZ, maxZ, results);
     }
 
-    static void Take(Collider c, int mark, float minX, float maxX, float minZ, float maxZ, ColliderBuffer results)
+    void Take(in Entry b, int m, int[] marks, float minX, float maxX, float minZ, float maxZ, ColliderBuffer results)
     {
-        if (c.QueryMark == mark) return;
-        c.QueryMark = mark;
-        if (c.MaxX < minX || c.MinX > maxX || c.MaxZ < minZ || c.MinZ > maxZ) return;
-        results.Add(c);
+        ref int seen = ref marks[b.Item];
+        if (seen == m) return;
+        seen = m;
+        if (b.MaxX < minX || b.MinX > maxX || b.MaxZ < minZ || b.MinZ > maxZ) return;
+        results.Add(items[b.Item]);
     }
 }
 

@@ -34,6 +34,42 @@ public sealed class RectTransform : Component
     internal RectMask? MaskHere;
     internal readonly List<Graphic> Graphics = new(1);
 
+    /// <summary>
+    /// The node's rect transform, as <c>GetComponent</c> finds it, kept on the node until its components
+    /// change (a generic lookup per node was much of the UI's walks). A destroyed one is looked up again.
+    /// </summary>
+    internal static RectTransform? Of(Node n)
+    {
+        if (n.RectCacheVersion == n.ComponentsVersion)
+        {
+            var kept = (RectTransform?)n.RectCache;
+            if (kept is null || !kept.IsDestroyed) return kept;
+        }
+        var rt = n.GetComponent<RectTransform>();
+        n.RectCache = rt;
+        n.RectCacheVersion = n.ComponentsVersion;
+        return rt;
+    }
+
+    Component[] controllers = Array.Empty<Component>();
+    int controllersVersion = -1;
+
+    /// <summary>The node's layout controllers in component order, kept until the node gains or loses a component.</summary>
+    internal Component[] LayoutControllers()
+    {
+        var node = Node;
+        if (controllersVersion == node.ComponentsVersion) return controllers;
+        controllersVersion = node.ComponentsVersion;
+        var list = node.Components;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++) if (list[i] is ILayoutController) n++;
+        var found = n == 0 ? Array.Empty<Component>() : new Component[n];
+        n = 0;
+        for (int i = 0; i < list.Count; i++) if (list[i] is ILayoutController) found[n++] = list[i];
+        controllers = found;
+        return controllers;
+    }
+
     public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = value; dirty = true; } } }
     public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; dirty = true; } } }
     public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; dirty = true; } } }
@@ -124,6 +160,17 @@ public sealed class RectTransform : Component
     {
         var p = ParentRect;
         p?.Ensure();
+        EnsureSelf(p);
+    }
+
+    /// <summary>
+    /// <see cref="Ensure"/> when the parent's rect is known to be up to date (the layout walk has just
+    /// brought it there and nothing has run since that could move it): the chain above is not walked again.
+    /// </summary>
+    internal void EnsureUnderFreshParent() => EnsureSelf(ParentRect);
+
+    void EnsureSelf(RectTransform? p)
+    {
         if (!IsAttached) return;
         var local = Node.LocalPosition;
         // Someone moved the node itself (a tween): take it as a new anchored position.

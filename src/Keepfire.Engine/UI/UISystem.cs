@@ -106,24 +106,33 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
-            if (c.IsActiveAndEnabled && c.IsRoot) LayoutNode(c.Node);
+            if (c.IsActiveAndEnabled && c.IsRoot) LayoutNode(c.Node, false);
         }
     }
 
     /// <summary>Lays out every canvas now (tests read rects right after changing them).</summary>
     public void LayoutNow() => ((IEngineSystem)this).OnLayout(engine);
 
-    static void LayoutNode(Node n)
+    int layoutsRun; // layout controllers run so far: while it stands, the rects the walk ensured stand too
+
+    // Depth first: a node's rect, its layout controllers, its children. A child whose parent was ensured
+    // with no layout controller run since (only those change other rects) skips re-walking the chain above.
+    void LayoutNode(Node n, bool parentFresh)
     {
         if (!n.ActiveInHierarchy) return;
-        var rt = n.GetComponent<RectTransform>();
+        var rt = RectTransform.Of(n);
         if (rt is null) return;
-        rt.Ensure();
-        var comps = n.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ILayoutController lc && comps[i] is Behaviour { IsActiveAndEnabled: true })
-                lc.DoLayout();
-        for (int i = 0; i < n.ChildCount; i++) LayoutNode(n.GetChild(i));
+        if (parentFresh) rt.EnsureUnderFreshParent();
+        else rt.Ensure();
+        int seen = layoutsRun;
+        var controllers = rt.LayoutControllers();
+        for (int i = 0; i < controllers.Length; i++)
+            if (controllers[i] is Behaviour { IsActiveAndEnabled: true } b)
+            {
+                layoutsRun++;
+                ((ILayoutController)b).DoLayout();
+            }
+        for (int i = 0; i < n.ChildCount; i++) LayoutNode(n.GetChild(i), layoutsRun == seen);
     }
 
     // ---- canvases ----
@@ -207,7 +216,7 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
     {
         for (var a = n.Parent; a is not null; a = a.Parent)
         {
-            var rt = a.GetComponent<RectTransform>();
+            var rt = RectTransform.Of(a);
             if (rt is null) continue;
             if (rt.GroupHere is { IsActiveAndEnabled: true, BlocksRaycasts: false }) return false;
             if (rt.MaskHere is { IsActiveAndEnabled: true } && !rt.Contains(p)) return false;
@@ -218,7 +227,7 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
     static Graphic? RaycastNode(Node n, Vector2 p, Canvas owner)
     {
         if (!n.ActiveInHierarchy) return null;
-        var rt = n.GetComponent<RectTransform>();
+        var rt = RectTransform.Of(n);
         if (rt is null) return null;
         if (rt.CanvasHere is { } own && own != owner && own.IsActiveAndEnabled && own.DrawsSeparately) return null;
         if (rt.GroupHere is { IsActiveAndEnabled: true, BlocksRaycasts: false }) return null;
@@ -242,7 +251,7 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
     {
         for (var a = n; a is not null; a = a.Parent)
         {
-            var rt = a.GetComponent<RectTransform>();
+            var rt = RectTransform.Of(a);
             if (rt?.GroupHere is not { IsActiveAndEnabled: true } g) continue;
             if (!g.Interactable) return false;
             if (g.IgnoreParentGroups) return true;
@@ -271,7 +280,7 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
             // A nested canvas keeps the alpha and clipping of what is above it.
             for (var a = c.Node.Parent; a is not null; a = a.Parent)
             {
-                var rt = a.GetComponent<RectTransform>();
+                var rt = RectTransform.Of(a);
                 if (rt is null) continue;
                 if (rt.GroupHere is { IsActiveAndEnabled: true } g) alpha *= g.Alpha;
                 if (rt.MaskHere is { IsActiveAndEnabled: true })
@@ -290,7 +299,7 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
     void DrawNode(Node n, IDrawContext ctx, float alpha, Canvas owner)
     {
         if (!n.ActiveInHierarchy) return;
-        var rt = n.GetComponent<RectTransform>();
+        var rt = RectTransform.Of(n);
         if (rt is null) return;
         if (rt.CanvasHere is { } own && own != owner && own.IsActiveAndEnabled && own.DrawsSeparately) return;
         if (rt.GroupHere is { IsActiveAndEnabled: true } g)

@@ -57,7 +57,17 @@ public sealed class BattleModule : BaseModule
         cb?.Invoke();
     }
 
-    public void Ready() { }
+    /// <summary>The battle field's share of the rules: the current opponent's cannons and the scoring.</summary>
+    public void Ready()
+    {
+        if (Client.Ins is { } client && !client.Seams.BattleSetup.IsFilled) client.Seams.BattleSetup.Fill(FieldSetup);
+    }
+
+    public Field.BattleFieldSetup FieldSetup() => new()
+    {
+        OpponentCannons = CurMatchPlayer?.Cannon ?? (IReadOnlyList<int>)Array.Empty<int>(),
+        RefreshScore = RefreshScore,
+    };
 
     public void Destroy()
     {

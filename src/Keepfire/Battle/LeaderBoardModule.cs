@@ -202,15 +202,17 @@ public sealed class LeaderBoardModule : BaseModule
         return new MatchPlayerInfo(name, score, GetCannonByATK(0));
     }
 
-    /// <summary>The player's firing-position levels, each moved by −2 to 2 (kept in 0 to 50), shuffled.</summary>
+    /// <summary>The player's firing-position levels, each moved by −2 to 2 (kept within the cannon table), shuffled.</summary>
     public List<int> GetCannonByATK(decimal atk)
     {
         var pads = Client.Ins?.Cannon?.weaponCannonList;
+        // The cannon table's top level; without the table, the table's usual size.
+        int top = Client.Ins?.Cannon is { MaxCannonLevel: > 0 } cannons ? cannons.MaxCannonLevel : MaxMatchCannonLevel;
         var levels = new List<int>(5);
         for (int i = 0; i < 5; i++)
         {
             int p = pads is not null && i < pads.Count ? Math.Max(0, pads[i]) : 0;
-            levels.Add(Math.Min(Math.Max(p + RandomInt(-2, 3), 0), MaxMatchCannonLevel));
+            levels.Add(Math.Min(Math.Max(p + RandomInt(-2, 3), 0), top));
         }
         var result = new List<int>(levels.Count);
         while (levels.Count > 0)

@@ -102,32 +102,18 @@ public static partial class MainScene
     {
         var ground = new Node("Ground", root);
         // Grass all round, the dirt lanes from the wall to beyond the spawn line; tiles keep the art's scale.
-        Tiled(ground, "Grass", new Vector3(0, 0, 260), new Vector2(260, 840), 40, "Sprites/Game/tile_grass", -40);
+        GroundTiles.Lay(ground, "Grass", new Vector3(0, 0, 260), new Vector2(260, 840), 40, "Sprites/Game/tile_grass", -40);
         float laneStart = FieldLayout.FiringLineZ + 8, laneEnd = FieldLayout.SpawnLineZ + 140;
-        Tiled(ground, "Lanes", new Vector3(0, 0, (laneStart + laneEnd) / 2), new Vector2(FieldLayout.FieldHalfWidth * 2, laneEnd - laneStart), 46, "Sprites/Game/tile_lane", -39);
+        GroundTiles.Lay(ground, "Lanes", new Vector3(0, 0, (laneStart + laneEnd) / 2), new Vector2(FieldLayout.FieldHalfWidth * 2, laneEnd - laneStart), 46, "Sprites/Game/tile_lane", -39);
         // The yard behind the wall where the grid stands.
         Quad(ground, "Yard", new Vector3(0, 0, -122), new Vector2(FieldLayout.FieldHalfWidth * 2 + 16, 60), null, -38, Color.FromBytes(0xA7, 0xB1, 0xC4));
     }
 
-    // One quad per tile (the world pass stretches a picture over its quad, it does not repeat it).
-    static void Tiled(Node parent, string name, Vector3 center, Vector2 size, float tile, string texture, int order)
-    {
-        var n = new Node(name, parent) { Position = center };
-        int nx = Math.Max(1, (int)MathF.Ceiling(size.X / tile)), nz = Math.Max(1, (int)MathF.Ceiling(size.Y / tile));
-        float w = size.X / nx, d = size.Y / nz;
-        for (int i = 0; i < nx; i++)
-            for (int j = 0; j < nz; j++)
-                n.AddComponent(new GroundQuad
-                {
-                    Texture = texture, Size = new Vector2(w + 0.05f, d + 0.05f), SortingOrder = order,
-                    Offset = new Vector3(-size.X / 2 + w * (i + 0.5f), 0, -size.Y / 2 + d * (j + 0.5f)),
-                });
-    }
 
     static WeaponBaseManager BuildWall(Node root)
     {
         var node = new Node("WeaponBaseManager", root);
-        Tiled(node, "Wall", new Vector3(0, 0, FieldLayout.FiringLineZ), new Vector2(FieldLayout.FieldHalfWidth * 2 + 16, 18), 27, "Sprites/Game/tile_wall", -30);
+        GroundTiles.Lay(node, "Wall", new Vector3(0, 0, FieldLayout.FiringLineZ), new Vector2(FieldLayout.FieldHalfWidth * 2 + 16, 18), 27, "Sprites/Game/tile_wall", -30);
         var manager = node.AddComponent<WeaponBaseManager>();
         // One place per place of the cannon module's board, in its order.
         for (int i = 0; i < BoardState.PadCount; i++)

@@ -112,7 +112,7 @@ public sealed class Bullet : Behaviour, IReusableObject, IContactHandler, IShot
         }
         if (contact.Other.Tag != Enemy.Tag) return;
         var target = contact.Other.Node.GetComponent<IBulletTarget>();
-        if (target is Enemy enemy && mode != GameMode.Secret) enemy.TakeDamage(Damage);
+        if (target is Enemy enemy && mode == GameMode.Normal) enemy.TakeDamage(Damage);
         else if (target is not null && target is not Enemy && mode == GameMode.Secret) target.TakeDamage(Damage);
         Body.Velocity *= HitSlowdown;
     }

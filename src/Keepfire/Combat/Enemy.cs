@@ -21,7 +21,7 @@ public interface IBulletTarget
 public sealed class Enemy : Behaviour, IReusableObject, IKilledEnemy, IBulletTarget
 {
     public const string Tag = "Enemy";
-    const float PunchScale = 1.15f, PunchHalf = 0.1f;
+    const float PunchScale = 1.15f;
 
     /// <summary>The life figure over the enemy.</summary>
     public WorldText? txtLife;
@@ -62,7 +62,7 @@ public sealed class Enemy : Behaviour, IReusableObject, IKilledEnemy, IBulletTar
 
     // Off the spawner's list already (dead, or cleared with the rest).
     bool isRemoved;
-    float punchTime = -1;
+    HitPunch punch;
 
     /// <summary>The coin value of a life: 2 → 4, 3 → 6, 4 → 8, 5 → 9, 6 → 10, otherwise (L / 3, truncated) × 10.</summary>
     public static long ComputeCoin(long life) => life switch
@@ -86,7 +86,7 @@ public sealed class Enemy : Behaviour, IReusableObject, IKilledEnemy, IBulletTar
     {
         IsDead = false;
         isRemoved = false;
-        punchTime = -1;
+        punch.Stop();
         if (trsCube is not null) trsCube.LocalScale = Vector3.One;
     }
 
@@ -131,17 +131,8 @@ public sealed class Enemy : Behaviour, IReusableObject, IKilledEnemy, IBulletTar
         Node.Position += forward * (MoveSpeed * dt);
         if (Node.Position.Z < FieldLayout.WarningZ) FlashRedArea.Ins?.SetAlpha(0.5f, 2);
 
-        if (punchTime >= 0 && trsCube is not null)
-        {
-            punchTime += dt;
-            float k = punchTime < PunchHalf ? punchTime / PunchHalf : 2 - punchTime / PunchHalf;
-            if (punchTime >= 2 * PunchHalf)
-            {
-                k = 0;
-                punchTime = -1;
-            }
-            trsCube.LocalScale = new Vector3(1 + (PunchScale - 1) * Math.Max(0, k));
-        }
+        if (punch.Step(dt) is float k and >= 0 && trsCube is not null)
+            trsCube.LocalScale = new Vector3(1 + (PunchScale - 1) * k);
     }
 
     /// <summary>Loses the damage; at zero life it dies. A dead enemy ignores further hits.</summary>
@@ -150,7 +141,7 @@ public sealed class Enemy : Behaviour, IReusableObject, IKilledEnemy, IBulletTar
         if (IsDead || !Node.ActiveInHierarchy) return;
         Life -= damage;
         RefreshLife();
-        if (punchTime < 0 || punchTime > PunchHalf) punchTime = 0;
+        punch.Hit();
         if (Life <= 0) Die();
     }
 

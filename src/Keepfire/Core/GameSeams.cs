@@ -123,6 +123,18 @@ public sealed class GameSeams
     public readonly Seam<Action> Matching =
         new("Matching", "no matching dialog: the leaderboard's match button starts no battle", static () => Keepfire.UI.MatchingDialog.Show());
 
+    /// <summary>The battle rules' share of a battle field (the opponent's cannons, the scoring), taken when the scene "Battle" is built.</summary>
+    public readonly Seam<Func<Keepfire.Battle.Field.BattleFieldSetup>> BattleSetup =
+        new("BattleSetup", "no battle module: the opponent brings no cannons and a battle changes no score");
+
+    /// <summary>The result dialog of a battle: whether the player won and the score change.</summary>
+    public readonly Seam<Action<bool, int>> BattleResult =
+        new("BattleResult", "no battle end dialog: the end of a battle shows nothing");
+
+    /// <summary>The battle board's fast-tapping state (its isDoubleSpeed): the player's shots trail while true.</summary>
+    public readonly Seam<Func<bool>> BattleDoubleSpeed =
+        new("BattleDoubleSpeed", "no battle board: the player's shots never trail");
+
     // ---- secret levels ----
 
     /// <summary>
@@ -130,7 +142,7 @@ public sealed class GameSeams
     /// secret scene is built nothing starts and the chooser's tap spends nothing.
     /// </summary>
     public readonly Seam<Func<int, bool>> StartSecretLevel =
-        new("StartSecretLevel", "no secret scene: a chosen secret level is not entered");
+        new("StartSecretLevel", "no secret scene: a chosen secret level is not entered", Keepfire.Secret.Play.SecretScene.Start);
 
     // ---- start-up ----
 

@@ -41,6 +41,7 @@ public static class GameStart
         }
         // A scene registered before (a test's stand-in) is kept.
         if (!engine.Scenes.IsRegistered(Client.MainSceneName)) Board.MainScene.Register(engine);
+        if (!engine.Scenes.IsRegistered(Combat.GameModule.BattleScene)) Battle.Field.BattleScene.Register(engine);
         var client = Client.Create(platform);
         if (desktop is not null) client.Seams.DevKeys = desktop.Settings.Data["DevKeys"].OptBool(false);
         if (desktop is not null) client.NativeInitTimeout = desktop.Settings.NativeInitTimeout;

@@ -178,4 +178,29 @@ public sealed class TriggerTests
             "c2:enter:t3", "t3:enter:c2", "t3:enter:c4", "c4:enter:t3",
         }, lines);
     }
+    // The triggers' grid covers the area they span; one trigger far out makes that area too wide for
+    // cells and every trigger is then checked one by one. Either way the same pairs come, each once,
+    // also for a probe straddling cell edges, inside a long strip far from its centre, or beyond the area.
+    [Theory]
+    [InlineData(false, "probe:enter:near|probe:enter:strip probe:exit:near|probe:stay:strip|probe:exit:strip|")]
+    [InlineData(true, "probe:enter:near|probe:enter:strip probe:exit:near|probe:stay:strip|probe:exit:strip|probe:enter:far")]
+    public void A_trigger_is_heard_wherever_it_lies(bool farTrigger, string expected)
+    {
+        using var t = new TestEngine();
+        var lines = new List<string>();
+        PhysicsKit.Box("near", Vector3.Zero, new Vector2(10, 10), trigger: true);
+        PhysicsKit.Box("strip", new Vector3(100, 0, 0), new Vector2(20, 400), trigger: true);
+        if (farTrigger) PhysicsKit.Box("far", new Vector3(2_000_000, 0, 0), new Vector2(10, 10), trigger: true);
+        var probe = PhysicsKit.Circle("probe", Vector3.Zero, 1);
+        probe.Log(lines);
+        var steps = new List<string>();
+        foreach (var at in new[] { Vector3.Zero, new Vector3(100, 0, 150), new Vector3(96, 0, 16), new Vector3(50, 0, 500), new Vector3(2_000_000, 0, 0) })
+        {
+            probe.Position = at;
+            t.Host.Step(0.02f);
+            steps.Add(string.Join(" ", lines));
+            lines.Clear();
+        }
+        Assert.Equal(expected, string.Join("|", steps));
+    }
 }

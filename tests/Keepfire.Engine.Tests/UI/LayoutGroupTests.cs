@@ -40,4 +40,31 @@ public sealed class LayoutGroupTests
         Assert.Equal(new RectF(0, 920, 300, 200), cells[2].WorldRect);
         Assert.Equal(420, grid.Size.Y);
     }
+    // A group that fits itself to its children moves them in the same pass when its pivot is not at the
+    // top (here the bottom stays put and the top rises), and what is stretched over a child follows it.
+    // Positions are read from the nodes, which the layout pass wrote; a rect getter would mend them itself.
+    [Fact]
+    public void A_group_that_resizes_itself_places_its_children_and_theirs_in_the_same_frame()
+    {
+        using var ui = new UIFixture();
+        var column = UIFixture.Rect("Column", ui.Canvas.Node, 100, 500, 400, 10);
+        column.Pivot = new Vector2(0, 1);
+        column.Node.AddComponent(new VerticalLayoutGroup { Padding = new Thickness(10), Spacing = 5, FitContent = true });
+        var a = UIFixture.Rect("A", column.Node, 0, 0, 50, 40);
+        var fill = RectTransform.Create("Fill", a.Node);
+        fill.Stretch();
+        var b = UIFixture.Rect("B", column.Node, 0, 0, 50, 60);
+        ui.Step();
+        Assert.Equal(new Vector2(400, 125), column.Size);
+        Assert.Equal(new Vector2(300, 385 + 20), Flat(fill.Node.Position));
+        Assert.Equal(new Vector2(110, 430), Flat(b.Node.Position));
+
+        a.SizeDelta = new Vector2(50, 80);
+        ui.Step();
+        Assert.Equal(new Vector2(400, 165), column.Size);
+        Assert.Equal(new Vector2(300, 345 + 40), Flat(fill.Node.Position));
+        Assert.Equal(new Vector2(110, 430), Flat(b.Node.Position));
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

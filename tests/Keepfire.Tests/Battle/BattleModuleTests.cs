@@ -42,6 +42,24 @@ public sealed class BattleModuleTests
     }
 
     [Fact]
+    public void The_battle_field_takes_the_current_opponents_cannons_and_scores_through_the_module()
+    {
+        using var g = new GameHost();
+        var client = g.StartClient();
+        var battle = client.Battle!;
+        battle.CurrentScore = 200;
+        battle.CurMatchPlayer = new MatchPlayerInfo("Rival", 200, new[] { 3, 0, 2 });
+        var setup = client.Seams.BattleSetup.Reach()!();
+        Assert.Equal(new[] { 3, 0, 2 }, setup.OpponentCannons);
+        int got = 0;
+        setup.RefreshScore!(true, d => got = d);
+        Assert.Equal(20, got);
+        Assert.Equal(220, battle.CurrentScore);
+        // No opponent (a fresh save, or after scoring): no cannons, nothing fails.
+        Assert.Empty(client.Seams.BattleSetup.Reach()!().OpponentCannons);
+    }
+
+    [Fact]
     public void The_factor_bands_include_200_in_the_first_and_start_each_later_band_at_its_bound()
     {
         using var g = new GameHost();

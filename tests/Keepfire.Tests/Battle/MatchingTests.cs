@@ -105,9 +105,37 @@ public sealed class MatchingTests
         Assert.Equal(1, f.BattleBuilt);
         Assert.Equal("BattleRoot", Assert.Single(f.B.Engine.Scenes.Active.Roots).Name);
         // The switch closed the matching dialog, the leaderboard and the main board; the rival is the battle's.
-        Assert.Null(ModMenu.Ins.TopGroup);
+        OnlyTheBattleBoard();
         Assert.Same(rival, f.Battle.CurMatchPlayer);
-        Assert.Equal(1f, f.B.Engine.Time.TimeScale);
+    }
+
+    static void OnlyTheBattleBoard()
+    {
+        var page = Assert.Single(ModMenu.Ins!.Pages);
+        Assert.NotNull(Assert.Single(page.Groups).Find<BattleBoard>());
+    }
+
+    [Fact]
+    public void On_the_real_battle_field_the_matched_rival_fields_the_cannons_drawn_for_it()
+    {
+        using var f = new Board(battleScene: false);
+        Keepfire.Battle.Field.BattleScene.Register(f.B.Engine);
+        Board.Press(f.OpenLeaderBoard(), "BtnMatching");
+        Assert.True(f.B.G.Host.StepUntil(() => f.Battle.CurMatchPlayer is not null, 300));
+        var rival = f.Battle.CurMatchPlayer!;
+        Assert.True(f.B.G.Host.StepUntil(() => !f.Game.IsLoadingScene, 30));
+        f.B.Step(0.5f);
+        OnlyTheBattleBoard();
+        var sides = new List<Keepfire.Battle.Field.BattleWeaponBaseManager>();
+        foreach (var root in f.B.Engine.Scenes.Active.Roots)
+        {
+            var found = new List<Keepfire.Battle.Field.BattleWeaponBaseManager>();
+            root.GetComponentsInChildren(found);
+            sides.AddRange(found);
+        }
+        var theirs = Assert.Single(sides, s => !s.IsPlayerOwn);
+        Assert.Equal(rival.Cannon.Where(l => l > 0).Order(), theirs.Cannons.Select(c => c.Data!.Level).Order());
+        Assert.Equal(new[] { 10 }, Assert.Single(sides, s => s.IsPlayerOwn).Cannons.Select(c => c.Data!.Level));
     }
 
     [Fact]
@@ -265,7 +293,7 @@ public sealed class MatchingTests
         Assert.Equal(1, f.BattleBuilt);
         Assert.Equal(GameMode.Battle, f.Game.Mode);
         Assert.Same(challenger, f.Battle.CurMatchPlayer);
-        Assert.Null(ModMenu.Ins!.TopGroup);
+        OnlyTheBattleBoard();
         Assert.Empty(ModLoad.Ins.Pages);
     }
 

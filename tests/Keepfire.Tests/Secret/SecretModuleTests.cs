@@ -136,6 +136,7 @@ public sealed class SecretModuleTests
     {
         using var f = new Fixture(1, "{\"SecretPointInfos\":[{\"SecretPointData\":2,\"State\":\"Pass\"}],\"FreeChallengeNum\":3}");
         // The scene is not there: the seam says so once, the tap keeps its challenge.
+        f.Client.Seams.StartSecretLevel.Fill(null);
         Assert.Equal(SecretEntry.NotStarted, f.Secret.TryEnter(1));
         Assert.Equal(SecretEntry.NotStarted, f.Secret.TryEnter(1));
         Assert.Single(f.G.Engine.Logger.Entries(), e => e.Message.Contains("[Seams] StartSecretLevel", StringComparison.Ordinal));

@@ -185,4 +185,26 @@ public static class LString
     public const string UI_CHALLENGEDIALOG_OK = nameof(UI_CHALLENGEDIALOG_OK);
     public const string UI_CHALLENGEDIALOG_DEFUSE = nameof(UI_CHALLENGEDIALOG_DEFUSE);
     public const string UI_MAINBOARD_CHALLENGE = nameof(UI_MAINBOARD_CHALLENGE);
+    // battle board and battle end
+    public const string UI_BATTLEBOARD_TIP = nameof(UI_BATTLEBOARD_TIP);
+    public const string UI_BATTLEBOARD_ME = nameof(UI_BATTLEBOARD_ME);
+    public const string UI_BATTLEBOARD_VS = nameof(UI_BATTLEBOARD_VS);
+    public const string UI_BATTLEBOARD_RIVAL = nameof(UI_BATTLEBOARD_RIVAL);
+    public const string UI_BATTLEENDDIALOG_WIN = nameof(UI_BATTLEENDDIALOG_WIN);
+    public const string UI_BATTLEENDDIALOG_LOSE = nameof(UI_BATTLEENDDIALOG_LOSE);
+    public const string UI_BATTLEENDDIALOG_SCORE = nameof(UI_BATTLEENDDIALOG_SCORE);
+    public const string UI_BATTLEENDDIALOG_REWARD = nameof(UI_BATTLEENDDIALOG_REWARD);
+    public const string UI_BATTLEENDDIALOG_OK = nameof(UI_BATTLEENDDIALOG_OK);
+    public const string UI_BATTLEENDDIALOG_DOUBLE = nameof(UI_BATTLEENDDIALOG_DOUBLE);
+    public const string UI_BATTLEENDDIALOG_NO = nameof(UI_BATTLEENDDIALOG_NO);
+    // secret level play and results
+    public const string UI_SECRETENDDIALOG_WIN = nameof(UI_SECRETENDDIALOG_WIN);
+    public const string UI_SECRETENDDIALOG_LOSE = nameof(UI_SECRETENDDIALOG_LOSE);
+    public const string UI_SECRETENDDIALOG_WININFO = nameof(UI_SECRETENDDIALOG_WININFO);
+    public const string UI_SECRETENDDIALOG_LOSEINFO = nameof(UI_SECRETENDDIALOG_LOSEINFO);
+    public const string UI_SECRETENDDIALOG_BACK = nameof(UI_SECRETENDDIALOG_BACK);
+    public const string UI_SECRETENDDIALOG_DOUBLE = nameof(UI_SECRETENDDIALOG_DOUBLE);
+    public const string UI_SECRETENDDIALOG_AGAIN = nameof(UI_SECRETENDDIALOG_AGAIN);
+    public const string UI_SECRETENDDIALOG_PASS = nameof(UI_SECRETENDDIALOG_PASS);
+    public const string UI_SECRETBOARD_HINT = nameof(UI_SECRETBOARD_HINT);
 }

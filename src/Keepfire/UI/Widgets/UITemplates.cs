@@ -23,6 +23,7 @@ public static class UITemplates
         (LoadBoard.Path, LoadBoard.Build),
         (SettingDialog.Path, SettingDialog.Build),
         (MainBoard.Path, MainBoard.Build),
+        (BattleBoard.Path, BattleBoard.Build),
     };
 
     /// <summary>Registers every shared page not registered yet. Other dialogs register their own pages the same way.</summary>
