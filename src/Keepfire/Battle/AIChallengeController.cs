@@ -1,5 +1,6 @@
 using Keepfire.Core;
 using Keepfire.Economy;
+using Keepfire.Engine.Diagnostics;
 using Keepfire.UI;
 
 namespace Keepfire.Battle;
@@ -47,10 +48,13 @@ public sealed class AIChallengeController : Singleton<AIChallengeController>
         {
             _challengeTimer = 0;
             battle?.DoAIChallenge();
+            // What a window run waits for before it presses the button.
+            Log.Info("[Challenge] a challenger comes: " + (battle?.ChallengePlayer?.Nickname ?? "none"));
         }
         if (_challengeObsoleteTime <= _challengeObsoleteTimer)
         {
             _challengeObsoleteTimer = 0;
+            if (battle?.ChallengePlayer is not null) Log.Info("[Challenge] the challenger leaves");
             battle?.DefuseAIChallenge();
             RandomChallenge();
         }
