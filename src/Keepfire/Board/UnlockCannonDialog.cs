@@ -39,7 +39,7 @@ public sealed class UnlockCannonDialog : AdsRewardDialog, IUIShowArgs<CannonData
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Overlay<UnlockCannonDialog, CannonData>(Paths, row);
         Log.Info("[Cannon] unlock dialog: level " + row.Level.ToString(CultureInfo.InvariantCulture));
         var audio = AudioManager.Ins;

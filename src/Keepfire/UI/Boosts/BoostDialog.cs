@@ -38,7 +38,7 @@ public sealed class BoostDialog : UIBehaviour
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(boost.DialogPath)) menu.Engine.Resources.RegisterTemplate(boost.DialogPath, p => Build(p, boost));
+        menu.Engine.Resources.EnsureTemplate(boost.DialogPath, p => Build(p, boost));
         return menu.Overlay(UIPaths.WithBackdrop(boost.DialogPath));
     }
 

@@ -39,7 +39,7 @@ public sealed class SecretEndDialog : SingleUiBehaviour<SecretEndDialog>, IUISho
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Overlay<SecretEndDialog, bool>(Paths, isWin);
         if (isWin) WinInterstitial();
         return group;

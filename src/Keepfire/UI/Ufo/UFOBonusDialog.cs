@@ -58,7 +58,7 @@ public sealed class UFOBonusDialog : UIBehaviour, IUIShowArgs<(UFOBonus Bonus, A
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         return menu.Overlay<UFOBonusDialog, (UFOBonus, Action<bool>)>(Paths, (bonus, answer));
     }
 
