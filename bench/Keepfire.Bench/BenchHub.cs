@@ -19,6 +19,7 @@ public sealed class BenchHub : IDisposable
     {
         Host = new HeadlessHost(folder, Path.Combine(AppContext.BaseDirectory, "assets"));
         GameEngine.Current = Host.Engine;
+        Host.Engine.Preferences.SetInt(Keepfire.Toturial.ToturialModule.SkipOnFreshSavePref, 1);
         if (career)
         {
             new Keepfire.Engine.Core.Node("GameManager").AddComponent<GameManager>();

@@ -95,6 +95,7 @@ public static class RenderScenario
             RandomSeed = ScenarioRunner.Seed,
             LogToConsole = false,
         });
+        engine.Preferences.SetInt(Keepfire.Toturial.ToturialModule.SkipOnFreshSavePref, 1);
         TitleScene.Register(engine);
         engine.Scenes.LoadNow(TitleScene.Name);
         var driver = new Node("ScenarioDriver");

@@ -50,6 +50,8 @@ public static class ScenarioRunner
     {
         var engine = host.Engine;
         GameEngine.Current = engine;
+        // The scenarios play past the tutorial, as a returning player does.
+        engine.Preferences.SetInt(Keepfire.Toturial.ToturialModule.SkipOnFreshSavePref, 1);
         new Node("GameManager").AddComponent<GameManager>();
         Keepfire.UI.Sound.AudioManager.Create();
         Keepfire.Framework.Localization.LocalizationStartup.Run();

@@ -43,6 +43,8 @@ sealed class SoakGame : IDisposable
             RandomSeed = seed,
             LogToConsole = false,
         });
+        // The soak plays the game past its tutorial, as a returning player does.
+        Engine.Preferences.SetInt(Keepfire.Toturial.ToturialModule.SkipOnFreshSavePref, 1);
         Engine.Logger.Written += OnLog;
     }
 

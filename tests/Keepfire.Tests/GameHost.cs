@@ -17,11 +17,14 @@ public sealed class GameHost : IDisposable
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "keepfire-game-" + Guid.NewGuid().ToString("N"));
     public readonly HeadlessHost Host;
 
-    public GameHost(string? assets = null, Action<string>? prepareData = null)
+    /// <param name="tutorial">a brand-new folder starts the tutorial; otherwise it starts past it, as the
+    /// tests that expect waves from the start need (a save without a tutorial section counts as past it either way)</param>
+    public GameHost(string? assets = null, Action<string>? prepareData = null, bool tutorial = false)
     {
         Directory.CreateDirectory(DataFolder);
         prepareData?.Invoke(DataFolder);
         Host = new HeadlessHost(DataFolder, assets ?? BuiltAssets);
+        if (!tutorial) Host.Engine.Preferences.SetInt(Keepfire.Toturial.ToturialModule.SkipOnFreshSavePref, 1);
     }
 
     public string DataFolder => Path.Combine(Folder, "data");

@@ -18,6 +18,9 @@ public static class BoardHooks
 
     public static bool MayPickUp(Cannon cannon) => Seams?.PickUpGate.Reach()?.Invoke(cannon) ?? true;
 
+    public static bool MayRelease(Cannon cannon, BoardPlace? target, bool overUI) =>
+        Seams?.ReleaseGate.Reach()?.Invoke(cannon, target, overUI) ?? true;
+
     public static void OnComposeCannon() => Cannon.EventComposeCannon.Trigger();
 
     public static void OnCannonFight() => Cannon.EventCannonFight.Trigger();

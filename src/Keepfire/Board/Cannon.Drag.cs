@@ -154,6 +154,11 @@ public sealed partial class Cannon : ITriggerHandler
             GoBack();
             return;
         }
+        if (!BoardHooks.MayRelease(this, target is { Tag: TrashBase.TagName } ? null : place?.Place, WorldPointer.For(Engine).IsPointerOverUI))
+        {
+            ResetRefused(module, from);
+            return;
+        }
         switch (module.Drop(from, place?.Place, target is { Tag: TrashBase.TagName }, out int ticket))
         {
             case DropOutcome.Merge:
@@ -182,6 +187,21 @@ public sealed partial class Cannon : ITriggerHandler
         Node.Position = originPos;
         IsCanFire = Node.Parent is { Tag: WeaponBase.TagName };
         FinishDrop();
+    }
+
+    // A release the tutorial refused: the cannon goes back at once, as if never lifted.
+    void ResetRefused(CannonModule module, BoardPlace from)
+    {
+        module.CancelDrag(from);
+        Node.Position = originPos;
+        IsCanFire = Node.Parent is { Tag: WeaponBase.TagName };
+        pointerPlace = null;
+        var lit = glowing;
+        glowing = null;
+        lit?.ShowEff(false);
+        for (int i = 0; i < touching.Count; i++) touching[i].GetComponent<CannonBase>()?.ShowEff(false);
+        RestingBaseManager.Ins?.AutoCompose(true);
+        SetLayer(LayerNormal);
     }
 
     void FinishDrop()

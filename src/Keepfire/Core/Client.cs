@@ -70,6 +70,7 @@ public sealed partial class Client : Behaviour
     public Keepfire.Secret.SecretModule Secret = null!;
     public Keepfire.Economy.DailySignModule Sign = null!;
     public Keepfire.Economy.LuckyTurnModule LuckyTurn = null!;
+    public Keepfire.Toturial.ToturialModule Toturial = null!;
 
     IUpdateModule[] ticks = Array.Empty<IUpdateModule>();
     ISceneLoadingFlag? gameLoading;
@@ -167,6 +168,7 @@ public sealed partial class Client : Behaviour
         AddModule(out Secret);
         AddModule(out Sign);
         AddModule(out LuckyTurn);
+        AddModule(out Toturial);
     }
 
     void AddModule<T>(out T mod) where T : BaseModule, new()

@@ -78,6 +78,10 @@ public sealed class GameSeams
     public readonly Seam<Func<Cannon, bool>> PickUpGate =
         new("PickUpGate", "no tutorial: every cannon may be picked up");
 
+    /// <summary>The tutorial's say in where a lifted cannon may be let go (its target place, and whether the pointer is over the UI).</summary>
+    public readonly Seam<Func<Cannon, BoardPlace?, bool, bool>> ReleaseGate =
+        new("ReleaseGate", "no tutorial: a cannon may be let go anywhere");
+
     // ---- combat ----
 
     /// <summary>The living enemies the cannons aim at; the career wave spawner fills it while it lives.</summary>

@@ -95,5 +95,5 @@ public static class GameStart
     /// <summary>Game seconds between the first board and the launch dialogs.</summary>
     public const float LaunchDialogsDelay = 0.5f;
 
-    static bool TutorialOver(Client client) => client.Cannon?.NowToturial is not { } step || step() < 0 || step() == int.MaxValue;
+    static bool TutorialOver(Client client) => client.Cannon?.NowToturial is not { } step || step() < 0 || step() > 3;
 }

@@ -21,9 +21,9 @@ public sealed class CareerBoard : IDisposable
     /// <param name="saveFile">a save to start from (a second launch); then the board is the saved one, not the lists</param>
     /// <param name="assets">an asset folder of the test's own (changed tables), else the built one</param>
     public CareerBoard(int[]? grid = null, int[]? wall = null, float autoMerge = 0, Action<Client>? before = null, string? saveFile = null,
-        string? assets = null)
+        string? assets = null, bool tutorial = false)
     {
-        G = new GameHost(assets, prepareData: saveFile is null ? null : dir => File.Copy(saveFile, Path.Combine(dir, SaveDataFile.FileName)));
+        G = new GameHost(assets, prepareData: saveFile is null ? null : dir => File.Copy(saveFile, Path.Combine(dir, SaveDataFile.FileName)), tutorial: tutorial);
         GameEngine.Current = G.Engine;
         if (AudioManager.Ins is null) AudioManager.Create();
         // The texts, as at start-up: a kill's tip looks its words up.

@@ -34,7 +34,7 @@ public sealed class ClientTests
         var client = g.StartClient(new FakeScan(journal), new FakeLeaderBoard(journal), new FakeAds(journal));
 
         Assert.Equal(new[] { "NativeModule", "EventModule", "FakeAds", "WordFilterModule", "SystemModule", "TimerModule", "GameModule",
-            "PlayerModule", "BankModule", "CannonModule", "EnemyModule", "FakeLeaderBoard", "BattleModule", "ShopModule", "SecretModule", "DailySignModule", "LuckyTurnModule", "FakeScan" },
+            "PlayerModule", "BankModule", "CannonModule", "EnemyModule", "FakeLeaderBoard", "BattleModule", "ShopModule", "SecretModule", "DailySignModule", "LuckyTurnModule", "ToturialModule", "FakeScan" },
             client.modList.Select(m => m.GetType().Name));
         int last = -1;
         foreach (var m in client.modList)
@@ -69,7 +69,7 @@ public sealed class ClientTests
         client.Save(null);
         g.Host.Step();
         var saved = g.ReadSave();
-        Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModBattle", "ModShop", "ModSecret", "DailySign", "LuckyTurn", "ModScan" }, saved.Keys);
+        Assert.Equal(new[] { "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModBattle", "ModShop", "ModSecret", "DailySign", "LuckyTurn", "ToturialModule", "ModScan" }, saved.Keys);
         Assert.Equal("{\"Coin\":123456789.5}", saved["LeaderBoard"].ToJsonString());
         Assert.Equal("{\"Times\":1}", saved["ModScan"].ToJsonString());
         Assert.True(g.Logged("[客户端]开始初始化"));
@@ -99,7 +99,7 @@ public sealed class ClientTests
             client.Save(null);
             g.Host.Step();
             var saved = g.ReadSave();
-            Assert.Equal(new[] { "ModOld", "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModBattle", "ModNew", "ModShop", "ModSecret", "DailySign", "LuckyTurn", "ModScan", "ModLast" },
+            Assert.Equal(new[] { "ModOld", "ModGame", "ModPlayer", "ModBank", "ModCannon", "LeaderBoard", "ModBattle", "ModNew", "ModShop", "ModSecret", "DailySign", "LuckyTurn", "ToturialModule", "ModScan", "ModLast" },
                 saved.Keys);
             string text = File.ReadAllText(g.SavePath);
             Assert.StartsWith("{\"ModOld\":{\"a\":1},", text, StringComparison.Ordinal);

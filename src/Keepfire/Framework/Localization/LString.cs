@@ -185,6 +185,18 @@ public static class LString
     public const string UI_CHALLENGEDIALOG_OK = nameof(UI_CHALLENGEDIALOG_OK);
     public const string UI_CHALLENGEDIALOG_DEFUSE = nameof(UI_CHALLENGEDIALOG_DEFUSE);
     public const string UI_MAINBOARD_CHALLENGE = nameof(UI_MAINBOARD_CHALLENGE);
+    // tutorial hints
+    public const string UI_TOTURIAL_BUYCANNON = nameof(UI_TOTURIAL_BUYCANNON);
+    public const string UI_TOTURIAL_COMPOSECANNON = nameof(UI_TOTURIAL_COMPOSECANNON);
+    public const string UI_TOTURIAL_CANNONFIGHT = nameof(UI_TOTURIAL_CANNONFIGHT);
+    public const string UI_TOTURIAL_MANUALAIM = nameof(UI_TOTURIAL_MANUALAIM);
+    public const string UI_TOTURIAL_UPGRADELEVEL = nameof(UI_TOTURIAL_UPGRADELEVEL);
+    public const string UI_TOTURIAL_UPGRADELEVELINCAREER = nameof(UI_TOTURIAL_UPGRADELEVELINCAREER);
+    public const string UI_TOTURIAL_UPGRADELEVELINCHANGERANK = nameof(UI_TOTURIAL_UPGRADELEVELINCHANGERANK);
+    public const string UI_TOTURIAL_OPENSECRET = nameof(UI_TOTURIAL_OPENSECRET);
+    public const string UI_TOTURIAL_OPENSHOP = nameof(UI_TOTURIAL_OPENSHOP);
+    public const string UI_TOTURIAL_OPENBUFF = nameof(UI_TOTURIAL_OPENBUFF);
+    public const string UI_TOTURIAL_BUYBUFF = nameof(UI_TOTURIAL_BUYBUFF);
     // battle board and battle end
     public const string UI_BATTLEBOARD_TIP = nameof(UI_BATTLEBOARD_TIP);
     public const string UI_BATTLEBOARD_ME = nameof(UI_BATTLEBOARD_ME);

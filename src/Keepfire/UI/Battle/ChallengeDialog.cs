@@ -39,7 +39,7 @@ public sealed class ChallengeDialog : SingleUiBehaviour<ChallengeDialog>
             return null;
         }
         if (Ins is not null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         return menu.Overlay(Paths);
     }
 

@@ -41,7 +41,7 @@ public sealed class MatchingDialog : SingleUiBehaviour<MatchingDialog>
             Log.Info("[Matching] a search is already running; the press is ignored");
             return null;
         }
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         return menu.Overlay(Paths);
     }
 

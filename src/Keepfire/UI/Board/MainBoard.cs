@@ -66,7 +66,7 @@ public sealed partial class MainBoard : UIBehaviour
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Cover(Paths, false);
         EventShowMainBoard.Trigger();
         return group;
@@ -295,8 +295,8 @@ public sealed partial class MainBoard : UIBehaviour
         else action += open;
     }
 
-    /// <summary>The tutorial step from which it counts as over while the tutorial itself is absent.</summary>
-    const int TutorialOverStep = int.MaxValue;
+    /// <summary>The tutorial counts as over from step 4.</summary>
+    const int TutorialOverStep = 4;
 
     void UpdateAim(bool held)
     {

@@ -47,7 +47,8 @@ public sealed class CareerDialog : SingleUiBehaviour<CareerDialog>
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        ToturialDialog.CloseHint();
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Overlay(Paths);
         EventShowCareerDialog.Trigger();
         // Every so many openings bring an interstitial.

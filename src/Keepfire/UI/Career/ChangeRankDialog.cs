@@ -44,7 +44,8 @@ public sealed class ChangeRankDialog : SingleUiBehaviour<ChangeRankDialog>
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        ToturialDialog.CloseHint();
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Overlay(Paths);
         EventShowChangeRankDialog.Trigger();
         return group;
@@ -99,6 +100,7 @@ public sealed class ChangeRankDialog : SingleUiBehaviour<ChangeRankDialog>
     public void BtnUpRank()
     {
         var player = Client.Ins?.Player;
+        ToturialDialog.CloseHint();
         CareerDialog.Ins?.CloseSelf();
         if (Group is not null) CloseSelf();
         if (player is null) return;

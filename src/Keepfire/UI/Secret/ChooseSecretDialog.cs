@@ -37,7 +37,8 @@ public sealed class ChooseSecretDialog : SingleUiBehaviour<ChooseSecretDialog>
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        ToturialDialog.CloseHint();
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         return menu.Overlay(Paths);
     }
 

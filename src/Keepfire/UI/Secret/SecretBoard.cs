@@ -34,7 +34,7 @@ public sealed class SecretBoard : SingleUiBehaviour<SecretBoard>
 
     public static void RegisterTemplate(GameEngine engine)
     {
-        if (!engine.Resources.HasTemplate(Path)) engine.Resources.RegisterTemplate(Path, Build);
+        engine.Resources.EnsureTemplate(Path, Build);
     }
 
     /// <summary>Covers the menu layer with the page; null without a menu layer.</summary>

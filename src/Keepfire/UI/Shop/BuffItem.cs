@@ -64,6 +64,7 @@ public sealed class BuffItem : Behaviour
         if (Line == BuffLine.ATK && Level == 1 && ShopDialog.IsTutorialBuffTime(ShopDialog.TutorialGiftStep))
         {
             shop.GiftATKBuff();
+            ToturialDialog.CloseHint();
             Tip(LString.BUFFITEM_BTNBUY);
             holder?.RefreshBuffs();
             return;

@@ -169,6 +169,34 @@ public static class UISkin
         return b;
     }
 
+    /// <summary>The diamond colour of the kit's diamond icon when a plain disc stands in for it.</summary>
+    public static readonly Color Diamond = new(0.33f, 0.85f, 0.96f);
+
+    /// <summary>A 340×140 blue button paying diamonds: the icon on its left, <paramref name="cost"/> ("x10") beside it.</summary>
+    public static Button DiamondButton(Node parent, string name, float ax, float ay, float x, float y, out UIText cost)
+    {
+        var button = Button(parent, name, "", ax, ay, x, y, 340, 140, Blue, "btn_blue", out cost);
+        Icon(button.Node, "imgDiamond", "icon_diamond", Diamond, 40);
+        cost.Rect.Stretch(110, 0, 18, 8);
+        return button;
+    }
+
+    /// <summary>A 340×140 button that plays a rewarded video: the video icon on its left, the label beside it.</summary>
+    public static Button VideoButton(Node parent, string name, string label, float ax, float ay, float x, float y, Color color, string kitName, out UIText text)
+    {
+        var button = Button(parent, name, label, ax, ay, x, y, 340, 140, color, kitName, out text);
+        Icon(button.Node, "imgVideo", "icon_video", Color.White, 22);
+        text.Rect.Stretch(100, 0, 18, 8);
+        return button;
+    }
+
+    static void Icon(Node button, string name, string kitName, Color fallback, float left)
+    {
+        var rt = RectTransform.Create(name, button);
+        rt.Place(0f, 0.5f, left, -4, 72, 72);
+        KitImage(rt.Node, kitName, UIArt.Disc(), fallback, sliced: false).RaycastTarget = false;
+    }
+
     /// <summary>The round close button of a dialog's top-right corner; it carries the dialog's back button.</summary>
     public static MenuBackBtn CloseButton(RectTransform panel)
     {
