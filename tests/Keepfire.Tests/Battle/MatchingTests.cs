@@ -51,7 +51,8 @@ public sealed class MatchingTests
         public Client Client => B.Client;
         public BattleModule Battle => B.Client.Battle!;
         public GameModule Game => B.Client.Game;
-        public AIChallengeController Offer => Main.btnChallenge.Node.GetComponent<AIChallengeController>()!;
+        public Button ChallengeButton => Main.Node.FindDeep("BtnChallenge")!.GetComponent<Button>()!;
+        public AIChallengeController Offer => ChallengeButton.Node.GetComponent<AIChallengeController>()!;
         public bool Dot => Offer.redPoint!.IsShown;
         public T? Top<T>() where T : Behaviour => ModMenu.Ins!.TopGroup?.Find<T>();
         public bool BackKey() => Keepfire.UI.UI.Ins!.Node.GetComponent<BackKeyDispatcher>()!.Dispatch();
@@ -237,7 +238,7 @@ public sealed class MatchingTests
     public void The_button_without_a_challenger_shows_a_tip_and_opens_nothing()
     {
         using var f = new Board();
-        f.Main.btnChallenge.OnClick.Invoke();
+        f.ChallengeButton.OnClick.Invoke();
         f.B.Step(0.1f);
         Assert.Null(ChallengeDialog.Ins);
         Assert.Same(f.Main, f.Top<MainBoard>());
@@ -250,7 +251,7 @@ public sealed class MatchingTests
         using var f = new Board(script: new Scripted(0.2, 0.5));
         f.B.Step(11.5f);
         var challenger = f.Battle.ChallengePlayer!;
-        f.Main.btnChallenge.OnClick.Invoke();
+        f.ChallengeButton.OnClick.Invoke();
         var dialog = f.Top<ChallengeDialog>()!;
         Assert.Equal(challenger.Nickname + " challenges you!\nWill you accept?", dialog.txtDesc.Text);
         Assert.True(f.Offer.IsOpenChallenge);
@@ -279,7 +280,7 @@ public sealed class MatchingTests
         using var f = new Board(script: new Scripted(0.2, 0.5));
         f.B.Step(11.5f);
         var challenger = f.Battle.ChallengePlayer!;
-        f.Main.btnChallenge.OnClick.Invoke();
+        f.ChallengeButton.OnClick.Invoke();
         var dialog = f.Top<ChallengeDialog>()!;
         Board.Press(dialog, "BtnOK");
         Board.Press(dialog, "BtnOK");
@@ -303,7 +304,7 @@ public sealed class MatchingTests
         using var f = new Board(battleScene: false, script: new Scripted(0.2, 0.5));
         f.B.Step(11.5f);
         var challenger = f.Battle.ChallengePlayer!;
-        f.Main.btnChallenge.OnClick.Invoke();
+        f.ChallengeButton.OnClick.Invoke();
         Board.Press(f.Top<ChallengeDialog>()!, "BtnOK");
         f.B.Step(0.1f);
         Assert.Null(ChallengeDialog.Ins);

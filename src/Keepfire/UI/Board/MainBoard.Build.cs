@@ -126,8 +126,7 @@ public sealed partial class MainBoard
         UISkin.KitImage(blades.Node, "icon_battle", UIArt.Disc(), UISkin.Red, sliced: false).RaycastTarget = false;
         // The dot first: the controller binds it as soon as it is enabled.
         var offer = challenge.Node.AddComponent(new Keepfire.Battle.AIChallengeController { redPoint = RedDot(challenge.Node, 0, 0) });
-        board.btnChallenge = challenge.Node.AddComponent(new Button { TargetGraphic = challengeImg });
-        board.btnChallenge.OnClick.AddListener(offer.BtnChallenge);
+        challenge.Node.AddComponent(new Button { TargetGraphic = challengeImg }).OnClick.AddListener(offer.BtnChallenge);
         challenge.Node.AddComponent(new UIButtonScale());
         challenge.Node.AddComponent<AutoAudioBtn>();
         var challengeLabel = UISkin.Text(challenge.Node, "txtChallenge", LocalizedUtil.T(LString.UI_MAINBOARD_CHALLENGE), 0.5f, 1f, 0, 34, 190, 52, 38, Color.White, bold: true);
@@ -156,8 +155,6 @@ public sealed partial class MainBoard
     public static void BtnBattle() => LeaderBoard.Show();
     /// <summary>The battle button, above the shop.</summary>
     public Button btnBattle = null!;
-    /// <summary>The challenge button, above the battle button; its controller runs the challenge offer.</summary>
-    public Button btnChallenge = null!;
     /// <summary>The bank icon opens the bank.</summary>
     public static void BtnBank() => BankDialog.Show();
     static void BtnAdsCoin() => AdsCoinDialog.Show();
