@@ -197,6 +197,32 @@ public static class UISkin
         KitImage(rt.Node, kitName, UIArt.Disc(), fallback, sliced: false).RaycastTarget = false;
     }
 
+    /// <summary>
+    /// A scrolling list of recycled cells filling <paramref name="well"/> (12 in from its edges): cells of
+    /// <paramref name="cell"/> size (width 0: the column's), <paramref name="columns"/> a row, <paramref name="gap"/> apart.
+    /// </summary>
+    public static RecyclingList ScrollList(Node well, string name, Vector2 cell, int columns, float gap, Func<Node, Node> create, Action<Node, int> bind)
+    {
+        var rt = RectTransform.Create(name, well);
+        rt.Stretch(12, 12, 12, 12);
+        // The scroll view takes the drags that start anywhere in the list, between the cells too.
+        rt.Node.AddComponent(new Image { Color = Color.Clear });
+        var viewport = RectTransform.Create("Viewport", rt.Node);
+        viewport.Stretch();
+        viewport.Node.AddComponent(new RectMask());
+        var content = RectTransform.Create("Content", viewport.Node);
+        // As the scroll view sets it when it starts, so a scroll asked for at once measures the same.
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1, 0);
+        content.Pivot = Vector2.Zero;
+        var scroll = rt.Node.AddComponent(new ScrollView { Viewport = viewport, Content = content });
+        return rt.Node.AddComponent(new RecyclingList
+        {
+            Scroll = scroll, CellSize = cell, Columns = columns, Spacing = new Vector2(gap, gap),
+            Padding = new Thickness(4, 4, 4, 4), CreateCell = create, BindCell = bind,
+        });
+    }
+
     /// <summary>The round close button of a dialog's top-right corner; it carries the dialog's back button.</summary>
     public static MenuBackBtn CloseButton(RectTransform panel)
     {
