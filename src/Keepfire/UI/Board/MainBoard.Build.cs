@@ -113,6 +113,28 @@ public sealed partial class MainBoard
         battle.Node.AddComponent(new UIButtonScale());
         battle.Node.AddComponent<AutoAudioBtn>();
 
+        // The challenge button above the battle button: its dot says a challenger waits, its controller brings them.
+        var challenge = RectTransform.Create("BtnChallenge", root.Node);
+        challenge.Place(1f, 1f, -40, -410, 150, 150);
+        // A lit ring with the crossed blades inside, apart from the plain battle button below.
+        var challengeImg = challenge.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = Pill });
+        var ring = RectTransform.Create("Ring", challenge.Node);
+        ring.Stretch();
+        ring.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(75, 8), Type = ImageType.Sliced, Color = Gold, RaycastTarget = false });
+        var blades = RectTransform.Create("icon", challenge.Node);
+        blades.Stretch(24, 24, 24, 24);
+        UISkin.KitImage(blades.Node, "icon_battle", UIArt.Disc(), UISkin.Red, sliced: false).RaycastTarget = false;
+        // The dot first: the controller binds it as soon as it is enabled.
+        var offer = challenge.Node.AddComponent(new Keepfire.Battle.AIChallengeController { redPoint = RedDot(challenge.Node, 0, 0) });
+        challenge.Node.AddComponent(new Button { TargetGraphic = challengeImg }).OnClick.AddListener(offer.BtnChallenge);
+        challenge.Node.AddComponent(new UIButtonScale());
+        challenge.Node.AddComponent<AutoAudioBtn>();
+        var challengeLabel = UISkin.Text(challenge.Node, "txtChallenge", LocalizedUtil.T(LString.UI_MAINBOARD_CHALLENGE), 0.5f, 1f, 0, 34, 190, 52, 38, Color.White, bold: true);
+        challengeLabel.Effect = TextEffect.Outline;
+        challengeLabel.EffectColor = new Color(0, 0, 0, 0.7f);
+        challengeLabel.EffectDistance = new Vector2(2, 2);
+        challengeLabel.RaycastTarget = false;
+
         // The aim marker, moved to the held point.
         var aim = RectTransform.Create("rectAim", root.Node);
         aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
