@@ -45,7 +45,7 @@ public sealed class RelaunchWindowTests
         long exitStamp;
         using (var first = s.Start(args, display))
         {
-            var d = new Driver(new XDo(display), s, first, "relaunch");
+            var d = new GameDriver(new XDo(display), s, first, "relaunch");
             try
             {
                 d.WaitLog("launch dialogs:");
@@ -66,7 +66,7 @@ public sealed class RelaunchWindowTests
         File.WriteAllText(settings, "{\"AdSeconds\":0.5,\"ClockOffsetHours\":" + Hours + "}");
         double offline;
         using var game = s.Start(args, display);
-        var x = new Driver(new XDo(display), s, game, "relaunch");
+        var x = new GameDriver(new XDo(display), s, game, "relaunch");
         try
         {
             x.WaitLog("wall clock moved by " + Hours + " h");
@@ -144,86 +144,5 @@ public sealed class RelaunchWindowTests
     {
         int x0 = (int)at.X - 8, y0 = (int)at.Y - 5;
         return WindowSession.CountPixels(img, x0, y0, x0 + 16, y0 + 10, match) > 16 * 10 * 7 / 10;
-    }
-
-    /// <summary>The hand on the window and the eye on what the game writes.</summary>
-    sealed class Driver(XDo x, WindowSession session, Process game, string name)
-    {
-        readonly string log = Path.Combine(session.DataDir, "keepfire.log"), save = Path.Combine(session.DataDir, "SaveData");
-        string window = "";
-        int shots;
-
-        public void FindWindow()
-        {
-            string? id = null;
-            Assert.True(WaitFor(() => (id = x.Out("search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture))) is { Length: > 0 }), "no window");
-            window = id!.Split('\n')[0].Trim();
-            x.Run("windowraise", window);
-        }
-
-        public void Click(Vector2 at)
-        {
-            x.Run("windowfocus", "--sync", window);
-            x.Click(window, (int)at.X, (int)at.Y);
-        }
-
-        public void Key(string key)
-        {
-            x.Run("windowfocus", "--sync", window);
-            x.Run("key", key);
-        }
-
-        /// <summary>Waits for a line holding <paramref name="text"/> and returns it.</summary>
-        public string WaitLog(string text)
-        {
-            string found = "";
-            Assert.True(WaitFor(() =>
-            {
-                // Whole lines only: the last piece may still be being written.
-                var lines = ReadShared(log).Split('\n');
-                for (int i = 0; i < lines.Length - 1; i++)
-                    if (lines[i].Contains(text, StringComparison.Ordinal)) { found = lines[i].TrimEnd('\r'); return true; }
-                return false;
-            }, 60), "the game never logged \"" + text + "\":\n" + ReadShared(log));
-            return found;
-        }
-
-        public void WaitSave(Func<JsonElement, bool> holds, string what) =>
-            Assert.True(WaitFor(() =>
-            {
-                try
-                {
-                    using var doc = JsonDocument.Parse(ReadShared(save));
-                    return holds(doc.RootElement);
-                }
-                catch (Exception e) when (e is JsonException or IOException or KeyNotFoundException or InvalidOperationException)
-                {
-                    return false;
-                }
-            }), "the save never showed " + what + ": " + ReadShared(save));
-
-        /// <summary>F12, and the picture it saved (kept under window-shots/).</summary>
-        public ImageResult Shot(string label)
-        {
-            shots++;
-            Key("F12");
-            int want = shots;
-            Assert.True(WaitFor(() => Occurrences(ReadShared(log), "screenshot saved to") >= want), "screenshot " + want + " was not saved");
-            string last = "";
-            foreach (var l in ReadShared(log).Split('\n'))
-                if (l.Contains("screenshot saved to ", StringComparison.Ordinal)) last = l[(l.IndexOf("screenshot saved to ", StringComparison.Ordinal) + 20)..].Trim();
-            string keep = Path.Combine(AppContext.BaseDirectory, "window-shots", name + "-" + label + ".png");
-            Directory.CreateDirectory(Path.GetDirectoryName(keep)!);
-            File.Copy(last, keep, overwrite: true);
-            return WindowSession.ReadPng(keep);
-        }
-
-        /// <summary>Screenshots until one shows what <paramref name="shows"/> looks for (a dialog popping in takes a few frames).</summary>
-        public void ShotUntil(string label, Func<ImageResult, bool> shows)
-        {
-            for (int i = 0; i < 20; i++)
-                if (shows(Shot(label))) return;
-            Assert.Fail("no screenshot showed " + label + "; the last is window-shots/" + name + "-" + label + ".png");
-        }
     }
 }

@@ -42,6 +42,39 @@ public sealed class RandomService
         return Math.Clamp(source.Next(minInclusive, maxExclusive), minInclusive, maxExclusive - 1);
     }
 
+    /// <summary>Redraws of a taken index before <see cref="DrawDistinct"/> takes the first free one instead.</summary>
+    public const int MaxRedraws = 16;
+
+    /// <summary>
+    /// Appends to <paramref name="into"/> distinct indices in [0, <paramref name="count"/>) until it holds
+    /// <paramref name="n"/> of them (at most <paramref name="count"/>): each a fresh draw, redrawn when taken; after a
+    /// run of <see cref="MaxRedraws"/> taken draws the first free index, so the draw always ends (a scripted source
+    /// may repeat itself for good).
+    /// </summary>
+    public void DrawDistinct(List<int> into, int n, int count)
+    {
+        n = Math.Clamp(n, 0, Math.Max(0, count));
+        int redraws = 0;
+        while (into.Count < n)
+        {
+            int index = Range(0, count);
+            if (!into.Contains(index))
+            {
+                into.Add(index);
+                redraws = 0;
+                continue;
+            }
+            if (++redraws < MaxRedraws) continue;
+            for (int i = 0; i < count; i++)
+                if (!into.Contains(i))
+                {
+                    into.Add(i);
+                    break;
+                }
+            redraws = 0;
+        }
+    }
+
     /// <summary>A float in [min, max].</summary>
     public float Range(float minInclusive, float maxInclusive) =>
         minInclusive + (float)NextDouble() * (maxInclusive - minInclusive);

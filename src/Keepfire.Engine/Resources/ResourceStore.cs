@@ -53,6 +53,12 @@ public sealed class ResourceStore
     // for a clean path (clocks in the game ask now and then during play).
     public bool HasTemplate(string path) => templates.ContainsKey(PlainSlashes(path));
 
+    /// <summary>Registers the template unless one has that path already (a page's builder, on its first show).</summary>
+    public void EnsureTemplate(string path, Func<Node?, Node> build)
+    {
+        if (!HasTemplate(path)) RegisterTemplate(path, build);
+    }
+
     static string PlainSlashes(string path) =>
         path.Contains('\\') || path.StartsWith('/') || path.EndsWith('/') ? path.Replace('\\', '/').Trim('/') : path;
 

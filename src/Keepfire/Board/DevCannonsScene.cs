@@ -29,8 +29,8 @@ public static class DevCannonsScene
     {
         if (LocalizedDict.Ins.Loaded.Count == 0) LocalizationStartup.Run();
         if (AudioManager.Ins is null) AudioManager.Create();
-        if (!engine.Resources.HasTemplate(DevDialogsScene.BoardPath)) engine.Resources.RegisterTemplate(DevDialogsScene.BoardPath, DevDialogsScene.BuildBoard);
-        if (!engine.Resources.HasTemplate(RowsPath)) engine.Resources.RegisterTemplate(RowsPath, BuildRows);
+        engine.Resources.EnsureTemplate(DevDialogsScene.BoardPath, DevDialogsScene.BuildBoard);
+        engine.Resources.EnsureTemplate(RowsPath, BuildRows);
         Keepfire.UI.UI.Create();
         var menu = ModMenu.Ins!;
         menu.CloseAll(true);

@@ -36,7 +36,7 @@ public sealed class SellCannonDialog : UIBehaviour, IUIShowArgs<(CannonData Row,
             return;
         }
         var engine = menu.Engine;
-        if (!engine.Resources.HasTemplate(Path)) engine.Resources.RegisterTemplate(Path, Build);
+        engine.Resources.EnsureTemplate(Path, Build);
         var manager = GameManager.Ins;
         if (manager is not null) manager.IsChangeUICameraDepth = false;
         menu.Overlay<SellCannonDialog, (CannonData, Action<bool>)>(Paths, (row, answer));

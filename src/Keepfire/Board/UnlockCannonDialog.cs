@@ -39,7 +39,7 @@ public sealed class UnlockCannonDialog : AdsRewardDialog, IUIShowArgs<CannonData
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Overlay<UnlockCannonDialog, CannonData>(Paths, row);
         Log.Info("[Cannon] unlock dialog: level " + row.Level.ToString(CultureInfo.InvariantCulture));
         var audio = AudioManager.Ins;
@@ -118,12 +118,8 @@ public sealed class UnlockCannonDialog : AdsRewardDialog, IUIShowArgs<CannonData
         var doubled = RewardChip(panel.Node, "Ads", 200);
         var get = UISkin.Button(panel.Node, "BtnGet", LocalizedUtil.T(LString.UI_UNLOCKCANNONDIALOG_GET), 0.5f, 1f, -200, -56, 340, 140,
             UISkin.Green, "btn_green", out _);
-        var ads = UISkin.Button(panel.Node, "BtnAdsGet", LocalizedUtil.T(LString.UI_UNLOCKCANNONDIALOG_DOUBLE), 0.5f, 1f, 200, -56, 340, 140,
-            UISkin.Blue, "btn_blue", out var adsLabel);
-        var video = RectTransform.Create("imgVideo", ads.Node);
-        video.Place(0f, 0.5f, 22, -4, 72, 72);
-        UISkin.KitImage(video.Node, "icon_video", UIArt.Disc(), Color.White, sliced: false).RaycastTarget = false;
-        adsLabel.Rect.Stretch(100, 0, 18, 8);
+        var ads = UISkin.VideoButton(panel.Node, "BtnAdsGet", LocalizedUtil.T(LString.UI_UNLOCKCANNONDIALOG_DOUBLE), 0.5f, 1f, 200, -56,
+            UISkin.Blue, "btn_blue", out _);
 
         var dialog = root.Node.AddComponent(new UnlockCannonDialog
         {

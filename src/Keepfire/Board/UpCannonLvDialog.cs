@@ -50,7 +50,7 @@ public sealed class UpCannonLvDialog : AdsRewardDialog, IUIShowArgs<(int Level, 
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         return menu.Overlay<UpCannonLvDialog, (int, Action<bool>)>(Paths, (level, answer));
     }
 

@@ -97,11 +97,7 @@ public sealed class SpawnEnemy : GenericSingleton<SpawnEnemy>, IAimField
         var random = Engine.Random;
         SpawnNum = random.Range(min, max + 1);
         posList.Clear();
-        while (posList.Count < SpawnNum)
-        {
-            int index = random.Range(0, SpawnPos.Count);
-            if (!posList.Contains(index)) posList.Add(index);
-        }
+        random.DrawDistinct(posList, SpawnNum, SpawnPos.Count);
 
         var parent = PoolSpawnPos.Ins?.trsEnemy;
         for (int i = 0; i < posList.Count; i++)

@@ -125,7 +125,7 @@ public sealed class GameSeams
 
     /// <summary>Starts matching from the leaderboard's button (the matching dialog).</summary>
     public readonly Seam<Action> Matching =
-        new("Matching", "no matching dialog: the leaderboard's match button starts no battle");
+        new("Matching", "no matching dialog: the leaderboard's match button starts no battle", static () => Keepfire.UI.MatchingDialog.Show());
 
     /// <summary>The battle rules' share of a battle field (the opponent's cannons, the scoring), taken when the scene "Battle" is built.</summary>
     public readonly Seam<Func<Keepfire.Battle.Field.BattleFieldSetup>> BattleSetup =

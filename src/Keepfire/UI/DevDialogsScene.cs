@@ -24,7 +24,7 @@ public static class DevDialogsScene
     {
         if (LocalizedDict.Ins.Loaded.Count == 0) LocalizationStartup.Run();
         if (AudioManager.Ins is null) AudioManager.Create();
-        if (!engine.Resources.HasTemplate(BoardPath)) engine.Resources.RegisterTemplate(BoardPath, BuildBoard);
+        engine.Resources.EnsureTemplate(BoardPath, BuildBoard);
         UI.Create();
         var menu = ModMenu.Ins!;
         menu.CloseAll(true);

@@ -25,4 +25,19 @@ public class RandomServiceTests
         for (int i = 0; i < 20; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
         Assert.Equal(a.Range(0f, 1f), b.Range(0f, 1f));
     }
+
+    [Theory]
+    [InlineData(3, 6)]   // a script stuck on one value still gives three distinct points
+    [InlineData(9, 6)]   // never more than there are
+    [InlineData(0, 6)]
+    [InlineData(2, 0)]   // nothing to draw from
+    public void A_distinct_draw_always_ends_with_distinct_indices_in_range(int n, int count)
+    {
+        var r = new RandomService(new ScriptedRandom());   // past its end it repeats the low end for good
+        var into = new List<int>();
+        r.DrawDistinct(into, n, count);
+        Assert.Equal(Math.Min(n, count), into.Count);
+        Assert.Equal(into.Count, into.Distinct().Count());
+        Assert.All(into, i => Assert.InRange(i, 0, count - 1));
+    }
 }

@@ -73,6 +73,8 @@ public sealed class LeaderBoardDialogTests
         var (b, d) = Open();
         using var _ = b;
         void Press() => d.Node.FindDeep("BtnMatching")!.GetComponent<Button>()!.OnClick.Invoke();
+        // Emptied, the seam says once that nothing takes the press (the matching dialog fills it as built).
+        b.Client.Seams.Matching.Fill(null);
         Press();
         Press();
         Assert.Single(b.G.Engine.Logger.Entries(), e => e.Message.StartsWith("[Seams] Matching is not filled", StringComparison.Ordinal));

@@ -21,7 +21,6 @@ public sealed class BattleSpawnEnemy : GenericSingleton<BattleSpawnEnemy>
     public const float ResultDelay = 1.1f;
 
     /// <summary>Repeated draws of a taken drop point before the first free one is taken instead.</summary>
-    public const int MaxRedraws = 16;
 
     static readonly Vector3 DropVelocity = new(0, -20, 0);
 
@@ -127,31 +126,8 @@ public sealed class BattleSpawnEnemy : GenericSingleton<BattleSpawnEnemy>
     /// <summary>The same for the opponent's lane.</summary>
     public void GetOpponentPos(int spawnNum) => DrawPoints(spawnNum, OpponentSpawnPos.Count);
 
-    // Never more points than the lane has; a run of repeated draws takes the first free point, so the draw ends.
-    void DrawPoints(int n, int count)
-    {
-        n = Math.Clamp(n, 0, count);
-        var random = Engine.Random;
-        int redraws = 0;
-        while (posList.Count < n)
-        {
-            int index = random.Range(0, count);
-            if (!posList.Contains(index))
-            {
-                posList.Add(index);
-                redraws = 0;
-                continue;
-            }
-            if (++redraws < MaxRedraws) continue;
-            for (int i = 0; i < count; i++)
-                if (!posList.Contains(i))
-                {
-                    posList.Add(i);
-                    break;
-                }
-            redraws = 0;
-        }
-    }
+    // Never more points than the lane has, and the draw always ends.
+    void DrawPoints(int n, int count) => Engine.Random.DrawDistinct(posList, n, count);
 
     /// <summary>A dead enemy of the player's lane leaves its list and goes back to the pool.</summary>
     public void UnSpawnPlayerEnemy(BattleEnemy enemy)

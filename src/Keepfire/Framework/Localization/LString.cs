@@ -173,6 +173,18 @@ public static class LString
     // flying bonus
     public const string UI_UFOBONUSDIALOG_TITLE = nameof(UI_UFOBONUSDIALOG_TITLE);
     public const string UI_UFOBONUSDIALOG_LINE = nameof(UI_UFOBONUSDIALOG_LINE);
+
+    // matching and the challenge
+    public const string UI_MATCHINGDIALOG_TITLE = nameof(UI_MATCHINGDIALOG_TITLE);
+    public const string UI_MATCHINGDIALOG_WAIT = nameof(UI_MATCHINGDIALOG_WAIT);
+    public const string UI_MATCHINGDIALOG_FOUND = nameof(UI_MATCHINGDIALOG_FOUND);
+    public const string UI_MATCHINGDIALOG_CANCEL = nameof(UI_MATCHINGDIALOG_CANCEL);
+    public const string UI_CHALLENGEDIALOG_TITLE = nameof(UI_CHALLENGEDIALOG_TITLE);
+    public const string UI_CHALLENGEDIALOG_ONUISHOWARGS = nameof(UI_CHALLENGEDIALOG_ONUISHOWARGS);
+    public const string UI_CHALLENGEDIALOG_SHOW = nameof(UI_CHALLENGEDIALOG_SHOW);
+    public const string UI_CHALLENGEDIALOG_OK = nameof(UI_CHALLENGEDIALOG_OK);
+    public const string UI_CHALLENGEDIALOG_DEFUSE = nameof(UI_CHALLENGEDIALOG_DEFUSE);
+    public const string UI_MAINBOARD_CHALLENGE = nameof(UI_MAINBOARD_CHALLENGE);
     // tutorial hints
     public const string UI_TOTURIAL_BUYCANNON = nameof(UI_TOTURIAL_BUYCANNON);
     public const string UI_TOTURIAL_COMPOSECANNON = nameof(UI_TOTURIAL_COMPOSECANNON);

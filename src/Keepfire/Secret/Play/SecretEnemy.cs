@@ -31,7 +31,7 @@ public sealed class SecretEnemy : Behaviour, IBulletTarget
 
     public static void RegisterTemplate(GameEngine engine)
     {
-        if (!engine.Resources.HasTemplate(ResourcePath)) engine.Resources.RegisterTemplate(ResourcePath, Build);
+        engine.Resources.EnsureTemplate(ResourcePath, Build);
     }
 
     public void InitData(long life)

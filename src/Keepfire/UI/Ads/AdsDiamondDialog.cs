@@ -29,7 +29,7 @@ public sealed class AdsDiamondDialog : AdsRewardDialog
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         return menu.Overlay(Paths);
     }
 

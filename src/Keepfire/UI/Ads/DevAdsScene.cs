@@ -21,7 +21,7 @@ public static class DevAdsScene
     {
         if (LocalizedDict.Ins.Loaded.Count == 0) LocalizationStartup.Run();
         if (AudioManager.Ins is null) AudioManager.Create();
-        if (!engine.Resources.HasTemplate(DevDialogsScene.BoardPath)) engine.Resources.RegisterTemplate(DevDialogsScene.BoardPath, DevDialogsScene.BuildBoard);
+        engine.Resources.EnsureTemplate(DevDialogsScene.BoardPath, DevDialogsScene.BuildBoard);
         UI.Create();
         var menu = ModMenu.Ins!;
         menu.CloseAll(true);

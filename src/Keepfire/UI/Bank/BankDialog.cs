@@ -35,7 +35,7 @@ public sealed class BankDialog : UIBehaviour
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         return menu.Overlay(Paths);
     }
 
@@ -123,17 +123,9 @@ public sealed class BankDialog : UIBehaviour
         var slider = Keepfire.Board.CannonItem.StatBar(panel.Node, "sliCoin", "", 130, 580, new Color(1f, 0.8f, 0.3f), 0, 630);
         UISkin.Text(panel.Node, "txtLine", LocalizedUtil.T(LString.UI_BANKDIALOG_LINE), 0.5f, 0f, 0, 650, 780, 80, UISkin.BodySize, UISkin.SubInk);
 
-        var cost = UISkin.Button(panel.Node, "BtnCostGetCoin", "", 0.5f, 1f, -200, -60, 340, 140, UISkin.Blue, "btn_blue", out var costText);
-        var diamond = RectTransform.Create("imgDiamond", cost.Node);
-        diamond.Place(0f, 0.5f, 40, -4, 72, 72);
-        UISkin.KitImage(diamond.Node, "icon_diamond", UIArt.Disc(), new Color(0.33f, 0.85f, 0.96f), sliced: false).RaycastTarget = false;
-        costText.Rect.Stretch(110, 0, 18, 8);
-        var ads = UISkin.Button(panel.Node, "BtnAdsGetCoin", LocalizedUtil.T(LString.UI_BANKDIALOG_ADS), 0.5f, 1f, 200, -60, 340, 140,
-            UISkin.Green, "btn_green", out var adsLabel);
-        var video = RectTransform.Create("imgVideo", ads.Node);
-        video.Place(0f, 0.5f, 22, -4, 72, 72);
-        UISkin.KitImage(video.Node, "icon_video", UIArt.Disc(), Color.White, sliced: false).RaycastTarget = false;
-        adsLabel.Rect.Stretch(100, 0, 18, 8);
+        var cost = UISkin.DiamondButton(panel.Node, "BtnCostGetCoin", 0.5f, 1f, -200, -60, out var costText);
+        var ads = UISkin.VideoButton(panel.Node, "BtnAdsGetCoin", LocalizedUtil.T(LString.UI_BANKDIALOG_ADS), 0.5f, 1f, 200, -60,
+            UISkin.Green, "btn_green", out _);
 
         var dialog = root.Node.AddComponent(new BankDialog { txtCoinNum = coinNum, txtCost = costText, sliCoin = slider, imgBank = iconRt });
         cost.OnClick.AddListener(dialog.BtnCostGetCoin);

@@ -123,7 +123,7 @@ public sealed class BattleBoard : SingleUiBehaviour<BattleBoard>
     /// <summary>Registers the page, so the scene switch can cover the screen with it on arriving in "Battle".</summary>
     public static void Register(Keepfire.Engine.GameEngine engine)
     {
-        if (!engine.Resources.HasTemplate(Path)) engine.Resources.RegisterTemplate(Path, Build);
+        engine.Resources.EnsureTemplate(Path, Build);
     }
 
     /// <summary>Read by the player's bullets: true after a little over two seconds of tapping more than five times a second.</summary>

@@ -51,7 +51,7 @@ public sealed class BattleEndDialog : AdsRewardDialog, IUIShowArgs<(bool IsWin, 
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Overlay<BattleEndDialog, (bool, int)>(Paths, (isWin, score));
         Log.Info("[Battle] end dialog: " + (isWin ? "win" : "loss") + ", score " + score.ToString(CultureInfo.InvariantCulture));
         if (isWin) Client.Ins?.Ads?.OnBattleWon();

@@ -37,7 +37,7 @@ public sealed class LeaderBoard : UIBehaviour
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         return menu.Overlay(Paths);
     }
 
@@ -98,22 +98,7 @@ public sealed class LeaderBoard : UIBehaviour
         var well = RectTransform.Create("ListWell", panel.Node);
         well.Stretch(30, 90, 30, 470);
         UISkin.KitImage(well.Node, "panel_inset", UIArt.RoundedRect(28), new Color(0.94f, 0.89f, 0.8f)).RaycastTarget = false;
-        var rt = RectTransform.Create("List", well.Node);
-        rt.Stretch(12, 12, 12, 12);
-        rt.Node.AddComponent(new Image { Color = Color.Clear });
-        var viewport = RectTransform.Create("Viewport", rt.Node);
-        viewport.Stretch();
-        viewport.Node.AddComponent(new RectMask());
-        var content = RectTransform.Create("Content", viewport.Node);
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1, 0);
-        content.Pivot = Vector2.Zero;
-        var scroll = rt.Node.AddComponent(new ScrollView { Viewport = viewport, Content = content });
-        dialog.list = rt.Node.AddComponent(new RecyclingList
-        {
-            Scroll = scroll, CellSize = new Vector2(0, CellHeight), Columns = 1, Spacing = new Vector2(CellGap, CellGap),
-            Padding = new Thickness(4, 4, 4, 4), CreateCell = RankingItem.Create, BindCell = dialog.BindCell,
-        });
+        dialog.list = UISkin.ScrollList(well.Node, "List", new Vector2(0, CellHeight), 1, CellGap, RankingItem.Create, dialog.BindCell);
 
         // The player's own line, lit, between the list and the button.
         UISkin.Text(panel.Node, "txtMe", LocalizedUtil.T(LString.UI_LEADERBOARD_ME), 0f, 1f, 60, -400, 500, 56, UISkin.BodySize - 6,

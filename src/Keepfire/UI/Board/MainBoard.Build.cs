@@ -49,10 +49,7 @@ public sealed partial class MainBoard
         secret.Node.AddComponent(new UIButtonScale());
         secret.Node.AddComponent<AutoAudioBtn>();
         var secretLabel = UISkin.Text(secret.Node, "txtSecret", LocalizedUtil.T(LString.UI_MAINBOARD_SECRET), 0.5f, 1f, 0, 34, 180, 52, 38, Color.White, bold: true);
-        secretLabel.Effect = TextEffect.Outline;
-        secretLabel.EffectColor = new Color(0, 0, 0, 0.7f);
-        secretLabel.EffectDistance = new Vector2(2, 2);
-        secretLabel.RaycastTarget = false;
+        UISkin.Outlined(secretLabel, new Color(0, 0, 0, 0.7f));
         secret.Node.SetActive(false);
         board.goSecret = secret.Node;
 
@@ -113,14 +110,27 @@ public sealed partial class MainBoard
         battle.Node.AddComponent(new UIButtonScale());
         battle.Node.AddComponent<AutoAudioBtn>();
 
+        // The challenge button above the battle button: its dot says a challenger waits, its controller brings them.
+        var challenge = RectTransform.Create("BtnChallenge", root.Node);
+        challenge.Place(1f, 1f, -40, -410, 150, 150);
+        // A lit ring with the crossed blades inside, apart from the plain battle button below.
+        var challengeImg = challenge.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = Pill });
+        var ring = RectTransform.Create("Ring", challenge.Node);
+        ring.Stretch();
+        ring.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(75, 8), Type = ImageType.Sliced, Color = Gold, RaycastTarget = false });
+        var blades = RectTransform.Create("icon", challenge.Node);
+        blades.Stretch(24, 24, 24, 24);
+        UISkin.KitImage(blades.Node, "icon_battle", UIArt.Disc(), UISkin.Red, sliced: false).RaycastTarget = false;
+        // The dot first: the controller binds it as soon as it is enabled.
+        var offer = challenge.Node.AddComponent(new Keepfire.Battle.AIChallengeController { redPoint = RedDot(challenge.Node, 0, 0) });
+        challenge.Node.AddComponent(new Button { TargetGraphic = challengeImg }).OnClick.AddListener(offer.BtnChallenge);
+        challenge.Node.AddComponent(new UIButtonScale());
+        challenge.Node.AddComponent<AutoAudioBtn>();
+        var challengeLabel = UISkin.Text(challenge.Node, "txtChallenge", LocalizedUtil.T(LString.UI_MAINBOARD_CHALLENGE), 0.5f, 1f, 0, 34, 190, 52, 38, Color.White, bold: true);
+        UISkin.Outlined(challengeLabel, new Color(0, 0, 0, 0.7f));
+
         // The aim marker, moved to the held point.
-        var aim = RectTransform.Create("rectAim", root.Node);
-        aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
-        aim.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(56, 8), Type = ImageType.Sliced, Color = UISkin.Red, RaycastTarget = false });
-        var dot = RectTransform.Create("Dot", aim.Node);
-        dot.Place(0.5f, 0.5f, 0, 0, 24, 24);
-        dot.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = UISkin.Red, RaycastTarget = false });
-        aim.Node.SetActive(false);
+        var aim = UISkin.AimMarker(root.Node);
         board.rectAim = aim;
 
         MainBoardLeftPage.Build(root.Node);

@@ -66,7 +66,7 @@ public sealed partial class MainBoard : UIBehaviour
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Cover(Paths, false);
         EventShowMainBoard.Trigger();
         return group;

@@ -38,7 +38,7 @@ public sealed class BoostDialog : UIBehaviour
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(boost.DialogPath)) menu.Engine.Resources.RegisterTemplate(boost.DialogPath, p => Build(p, boost));
+        menu.Engine.Resources.EnsureTemplate(boost.DialogPath, p => Build(p, boost));
         return menu.Overlay(UIPaths.WithBackdrop(boost.DialogPath));
     }
 
@@ -99,17 +99,9 @@ public sealed class BoostDialog : UIBehaviour
         UISkin.Text(panel.Node, "txtGain", LocalizedUtil.T(LString.UI_BOOSTDIALOG_GAIN, TimeUtil.GetSimpleFormatTime(boost.AddSeconds)),
             0.5f, 0f, 0, 675, 780, 70, UISkin.BodySize, UISkin.SubInk);
 
-        var pay = UISkin.Button(panel.Node, "BtnPayDiamond", "", 0.5f, 1f, -200, -60, 340, 140, UISkin.Blue, "btn_blue", out var costText);
-        var diamond = RectTransform.Create("imgDiamond", pay.Node);
-        diamond.Place(0f, 0.5f, 40, -4, 72, 72);
-        UISkin.KitImage(diamond.Node, "icon_diamond", UIArt.Disc(), new Color(0.33f, 0.85f, 0.96f), sliced: false).RaycastTarget = false;
-        costText.Rect.Stretch(110, 0, 18, 8);
-        var ads = UISkin.Button(panel.Node, "BtnAdsFree", LocalizedUtil.T(LString.UI_BOOSTDIALOG_FREE), 0.5f, 1f, 200, -60, 340, 140,
-            UISkin.Green, "btn_green", out var adsLabel);
-        var video = RectTransform.Create("imgVideo", ads.Node);
-        video.Place(0f, 0.5f, 22, -4, 72, 72);
-        UISkin.KitImage(video.Node, "icon_video", UIArt.Disc(), Color.White, sliced: false).RaycastTarget = false;
-        adsLabel.Rect.Stretch(100, 0, 18, 8);
+        var pay = UISkin.DiamondButton(panel.Node, "BtnPayDiamond", 0.5f, 1f, -200, -60, out var costText);
+        var ads = UISkin.VideoButton(panel.Node, "BtnAdsFree", LocalizedUtil.T(LString.UI_BOOSTDIALOG_FREE), 0.5f, 1f, 200, -60,
+            UISkin.Green, "btn_green", out _);
 
         var dialog = root.Node.AddComponent(new BoostDialog { Boost = boost, txtTime = time, txtDiamondCost = costText, sliTime = slider });
         pay.OnClick.AddListener(dialog.BtnPayDiamond);

@@ -25,7 +25,7 @@ public sealed class BoostEffect : UIBehaviour
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(boost.EffectPath)) menu.Engine.Resources.RegisterTemplate(boost.EffectPath, p => Build(p, boost));
+        menu.Engine.Resources.EnsureTemplate(boost.EffectPath, p => Build(p, boost));
         return menu.Overlay(UIPaths.WithBlock(boost.EffectPath));
     }
 

@@ -51,7 +51,7 @@ public sealed class BigRewardBoxDialog : UIBehaviour, IUIShowArgs<(CannonData Ro
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var once = new Once(answer);
         return menu.Overlay<BigRewardBoxDialog, (CannonData, Action<bool>)>(Paths, (row, once.Give));
     }

@@ -48,7 +48,7 @@ public sealed class CareerDialog : SingleUiBehaviour<CareerDialog>
         var menu = ModMenu.Ins;
         if (menu is null) return null;
         ToturialDialog.CloseHint();
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Overlay(Paths);
         EventShowCareerDialog.Trigger();
         // Every so many openings bring an interstitial.

@@ -45,7 +45,7 @@ public sealed class ChangeRankDialog : SingleUiBehaviour<ChangeRankDialog>
         var menu = ModMenu.Ins;
         if (menu is null) return null;
         ToturialDialog.CloseHint();
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Overlay(Paths);
         EventShowChangeRankDialog.Trigger();
         return group;

@@ -21,7 +21,7 @@ public sealed class SaveProblemDialog : UIBehaviour, IUIShowArgs<SaveNotice>
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         return menu.Overlay<SaveProblemDialog, SaveNotice>(Paths, notice);
     }
 

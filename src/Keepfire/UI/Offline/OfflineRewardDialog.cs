@@ -32,7 +32,7 @@ public sealed class OfflineRewardDialog : AdsRewardDialog
         if (coin <= 0) return null;
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Overlay(Paths);
         CommonTip.Show(LocalizedUtil.TCount(LString.UI_LUCKYTURNITEM_GETREWARD_1, coin, SUtility.FormatBigNum(coin, 2)));
         return group;

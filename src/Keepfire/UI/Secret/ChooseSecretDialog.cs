@@ -38,7 +38,7 @@ public sealed class ChooseSecretDialog : SingleUiBehaviour<ChooseSecretDialog>
         var menu = ModMenu.Ins;
         if (menu is null) return null;
         ToturialDialog.CloseHint();
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         return menu.Overlay(Paths);
     }
 
@@ -109,33 +109,12 @@ public sealed class ChooseSecretDialog : SingleUiBehaviour<ChooseSecretDialog>
         well.Stretch(34, 310, 34, 44);
         UISkin.KitImage(well.Node, "panel_inset", UIArt.RoundedRect(28), new Color(0.94f, 0.89f, 0.8f)).RaycastTarget = false;
         var dialog = new ChooseSecretDialog { txtProgress = progress, txtTimes = times, sliProgress = slider };
-        dialog.lstSecret = List(well.Node, SecretItem.Build, dialog.BindCell);
+        dialog.lstSecret = UISkin.ScrollList(well.Node, "lstSecret", new Vector2(0, CellHeight), Columns, CellGap, SecretItem.Build, dialog.BindCell);
 
         var pop = root.Node.AddComponent(new TweenOnUIShow());
         pop.Tweens.Add(TweenOnUIShow.PopIn(panel.Node));
         root.Node.AddComponent(dialog);
         return root.Node;
-    }
-
-    static RecyclingList List(Node well, Func<Node, Node> create, Action<Node, int> bind)
-    {
-        var rt = RectTransform.Create("lstSecret", well);
-        rt.Stretch(12, 12, 12, 12);
-        // The scroll view takes the drags that start anywhere in the list, between the cells too.
-        rt.Node.AddComponent(new Image { Color = Color.Clear });
-        var viewport = RectTransform.Create("Viewport", rt.Node);
-        viewport.Stretch();
-        viewport.Node.AddComponent(new RectMask());
-        var content = RectTransform.Create("Content", viewport.Node);
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1, 0);
-        content.Pivot = Vector2.Zero;
-        var scroll = rt.Node.AddComponent(new ScrollView { Viewport = viewport, Content = content });
-        return rt.Node.AddComponent(new RecyclingList
-        {
-            Scroll = scroll, CellSize = new Vector2(0, CellHeight), Columns = Columns, Spacing = new Vector2(CellGap, CellGap),
-            Padding = new Thickness(4, 4, 4, 4), CreateCell = create, BindCell = bind,
-        });
     }
 }
 

@@ -39,7 +39,7 @@ public sealed class SecretEndDialog : SingleUiBehaviour<SecretEndDialog>, IUISho
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Overlay<SecretEndDialog, bool>(Paths, isWin);
         if (isWin) WinInterstitial();
         return group;
@@ -213,13 +213,6 @@ public sealed class SecretEndDialog : SingleUiBehaviour<SecretEndDialog>, IUISho
         return rt.Node;
     }
 
-    static Button VideoButton(Node parent, string name, string label, float x)
-    {
-        var button = UISkin.Button(parent, name, label, 0.5f, 1f, x, -70, 340, 140, UISkin.Blue, "btn_blue", out var text);
-        var video = RectTransform.Create("imgVideo", button.Node);
-        video.Place(0f, 0.5f, 22, -4, 72, 72);
-        UISkin.KitImage(video.Node, "icon_video", UIArt.Disc(), Color.White, sliced: false).RaycastTarget = false;
-        text.Rect.Stretch(100, 0, 18, 8);
-        return button;
-    }
+    static Button VideoButton(Node parent, string name, string label, float x) =>
+        UISkin.VideoButton(parent, name, label, 0.5f, 1f, x, -70, UISkin.Blue, "btn_blue", out _);
 }

@@ -38,8 +38,8 @@ public sealed partial class ShopDialog
         well.Stretch(34, 206, 34, 44);
         UISkin.KitImage(well.Node, "panel_inset", UIArt.RoundedRect(28), new Color(0.94f, 0.89f, 0.8f)).RaycastTarget = false;
 
-        var cannons = List(well.Node, "CannonPanel", new Vector2(0, CannonCellHeight), 1, BuildCannonCell, dialog.BindCannon);
-        var buffs = List(well.Node, "BuffPanel", new Vector2(0, BuffCellHeight), 2, BuffItem.Build, dialog.BindBuff);
+        var cannons = UISkin.ScrollList(well.Node, "CannonPanel", new Vector2(0, CannonCellHeight), 1, CellGap, BuildCannonCell, dialog.BindCannon);
+        var buffs = UISkin.ScrollList(well.Node, "BuffPanel", new Vector2(0, BuffCellHeight), 2, CellGap, BuffItem.Build, dialog.BindBuff);
         dialog.lstCannon = cannons;
         dialog.lstBuff = buffs;
         dialog.goCannonPanel = cannons.Node;
@@ -72,27 +72,5 @@ public sealed partial class ShopDialog
         if (sprite is not null) image.Sprite = sprite;
         else image.Color = on ? UISkin.Paper : TabOff;
         text.Color = on ? UISkin.Ink : UISkin.SubInk;
-    }
-
-    static RecyclingList List(Node well, string name, Vector2 cell, int columns, Func<Node, Node> create, Action<Node, int> bind)
-    {
-        var rt = RectTransform.Create(name, well);
-        rt.Stretch(12, 12, 12, 12);
-        // The scroll view takes the drags that start anywhere in the list, between the cells too.
-        rt.Node.AddComponent(new Image { Color = Color.Clear });
-        var viewport = RectTransform.Create("Viewport", rt.Node);
-        viewport.Stretch();
-        viewport.Node.AddComponent(new RectMask());
-        var content = RectTransform.Create("Content", viewport.Node);
-        // As the scroll view sets it when it starts, so a scroll asked for at once measures the same.
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1, 0);
-        content.Pivot = Vector2.Zero;
-        var scroll = rt.Node.AddComponent(new ScrollView { Viewport = viewport, Content = content });
-        return rt.Node.AddComponent(new RecyclingList
-        {
-            Scroll = scroll, CellSize = cell, Columns = columns, Spacing = new Vector2(CellGap, CellGap),
-            Padding = new Thickness(4, 4, 4, 4), CreateCell = create, BindCell = bind,
-        });
     }
 }

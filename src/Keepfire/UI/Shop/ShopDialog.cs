@@ -48,7 +48,7 @@ public sealed partial class ShopDialog : SingleUiBehaviour<ShopDialog>, ICannonL
         var menu = ModMenu.Ins;
         if (menu is null) return null;
         ToturialDialog.CloseHint();
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         var group = menu.Overlay(Paths);
         if (IsTutorialBuffTime(TutorialBuffStep)) EventOnOpenBuff.Trigger();
         return group;

@@ -33,7 +33,7 @@ public sealed class DailySignDialog : UIBehaviour
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         if (Client.Ins?.Sign is { } sign) sign.HasShowDailySign = true;
         return menu.Overlay(Paths);
     }

@@ -71,7 +71,7 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
         }
         var menu = ModMenu.Ins;
         if (menu is null) return;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         menu.Overlay<ToturialDialog, ToturialType>(Paths, type);
     }
 

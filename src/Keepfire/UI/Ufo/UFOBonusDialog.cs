@@ -58,7 +58,7 @@ public sealed class UFOBonusDialog : UIBehaviour, IUIShowArgs<(UFOBonus Bonus, A
     {
         var menu = ModMenu.Ins;
         if (menu is null) return null;
-        if (!menu.Engine.Resources.HasTemplate(Path)) menu.Engine.Resources.RegisterTemplate(Path, Build);
+        menu.Engine.Resources.EnsureTemplate(Path, Build);
         return menu.Overlay<UFOBonusDialog, (UFOBonus, Action<bool>)>(Paths, (bonus, answer));
     }
 
@@ -119,17 +119,9 @@ public sealed class UFOBonusDialog : UIBehaviour, IUIShowArgs<(UFOBonus Bonus, A
         var coin = Picture(well.Node, "imgBouns_3", UISkin.Kit("icon_coin"), new Color(1f, 0.8f, 0.3f));
         var bonus = UISkin.Text(panel.Node, "txtBonus", "", 0.5f, 0f, 0, 560, 740, 90, UISkin.TitleSize, UISkin.Ink, bold: true);
 
-        var cost = UISkin.Button(panel.Node, "BtnCost", "", 0.5f, 1f, -200, -70, 340, 140, UISkin.Blue, "btn_blue", out var costText);
-        var diamond = RectTransform.Create("imgDiamond", cost.Node);
-        diamond.Place(0f, 0.5f, 40, -4, 72, 72);
-        UISkin.KitImage(diamond.Node, "icon_diamond", UIArt.Disc(), new Color(0.33f, 0.85f, 0.96f), sliced: false).RaycastTarget = false;
-        costText.Rect.Stretch(110, 0, 18, 8);
-        var ads = UISkin.Button(panel.Node, "BtnAds", LocalizedUtil.T(LString.UI_ADSDIALOG_WATCH), 0.5f, 1f, 200, -70, 340, 140,
-            UISkin.Green, "btn_green", out var adsLabel);
-        var video = RectTransform.Create("imgVideo", ads.Node);
-        video.Place(0f, 0.5f, 22, -4, 72, 72);
-        UISkin.KitImage(video.Node, "icon_video", UIArt.Disc(), Color.White, sliced: false).RaycastTarget = false;
-        adsLabel.Rect.Stretch(100, 0, 18, 8);
+        var cost = UISkin.DiamondButton(panel.Node, "BtnCost", 0.5f, 1f, -200, -70, out var costText);
+        var ads = UISkin.VideoButton(panel.Node, "BtnAds", LocalizedUtil.T(LString.UI_ADSDIALOG_WATCH), 0.5f, 1f, 200, -70,
+            UISkin.Green, "btn_green", out _);
 
         var dialog = root.Node.AddComponent(new UFOBonusDialog
         {

@@ -169,6 +169,83 @@ public static class UISkin
         return b;
     }
 
+    /// <summary>The diamond colour of the kit's diamond icon when a plain disc stands in for it.</summary>
+    public static readonly Color Diamond = new(0.33f, 0.85f, 0.96f);
+
+    /// <summary>A 340×140 blue button paying diamonds: the icon on its left, <paramref name="cost"/> ("x10") beside it.</summary>
+    public static Button DiamondButton(Node parent, string name, float ax, float ay, float x, float y, out UIText cost)
+    {
+        var button = Button(parent, name, "", ax, ay, x, y, 340, 140, Blue, "btn_blue", out cost);
+        Icon(button.Node, "imgDiamond", "icon_diamond", Diamond, 40);
+        cost.Rect.Stretch(110, 0, 18, 8);
+        return button;
+    }
+
+    /// <summary>A 340×140 button that plays a rewarded video: the video icon on its left, the label beside it.</summary>
+    public static Button VideoButton(Node parent, string name, string label, float ax, float ay, float x, float y, Color color, string kitName, out UIText text)
+    {
+        var button = Button(parent, name, label, ax, ay, x, y, 340, 140, color, kitName, out text);
+        Icon(button.Node, "imgVideo", "icon_video", Color.White, 22);
+        text.Rect.Stretch(100, 0, 18, 8);
+        return button;
+    }
+
+    static void Icon(Node button, string name, string kitName, Color fallback, float left)
+    {
+        var rt = RectTransform.Create(name, button);
+        rt.Place(0f, 0.5f, left, -4, 72, 72);
+        KitImage(rt.Node, kitName, UIArt.Disc(), fallback, sliced: false).RaycastTarget = false;
+    }
+
+    /// <summary>
+    /// A scrolling list of recycled cells filling <paramref name="well"/> (12 in from its edges): cells of
+    /// <paramref name="cell"/> size (width 0: the column's), <paramref name="columns"/> a row, <paramref name="gap"/> apart.
+    /// </summary>
+    public static RecyclingList ScrollList(Node well, string name, Vector2 cell, int columns, float gap, Func<Node, Node> create, Action<Node, int> bind)
+    {
+        var rt = RectTransform.Create(name, well);
+        rt.Stretch(12, 12, 12, 12);
+        // The scroll view takes the drags that start anywhere in the list, between the cells too.
+        rt.Node.AddComponent(new Image { Color = Color.Clear });
+        var viewport = RectTransform.Create("Viewport", rt.Node);
+        viewport.Stretch();
+        viewport.Node.AddComponent(new RectMask());
+        var content = RectTransform.Create("Content", viewport.Node);
+        // As the scroll view sets it when it starts, so a scroll asked for at once measures the same.
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1, 0);
+        content.Pivot = Vector2.Zero;
+        var scroll = rt.Node.AddComponent(new ScrollView { Viewport = viewport, Content = content });
+        return rt.Node.AddComponent(new RecyclingList
+        {
+            Scroll = scroll, CellSize = cell, Columns = columns, Spacing = new Vector2(gap, gap),
+            Padding = new Thickness(4, 4, 4, 4), CreateCell = create, BindCell = bind,
+        });
+    }
+
+    /// <summary>Gives a label drawn over the field a dark outline and lets presses through it.</summary>
+    public static UIText Outlined(UIText text, Color outline, float width = 2)
+    {
+        text.Effect = TextEffect.Outline;
+        text.EffectColor = outline;
+        text.EffectDistance = new Vector2(width, width);
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>The aim marker moved to the held point (a red ring with a dot), hidden until an aim starts.</summary>
+    public static RectTransform AimMarker(Node parent)
+    {
+        var aim = RectTransform.Create("rectAim", parent);
+        aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
+        aim.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(56, 8), Type = ImageType.Sliced, Color = Red, RaycastTarget = false });
+        var dot = RectTransform.Create("Dot", aim.Node);
+        dot.Place(0.5f, 0.5f, 0, 0, 24, 24);
+        dot.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = Red, RaycastTarget = false });
+        aim.Node.SetActive(false);
+        return aim;
+    }
+
     /// <summary>The round close button of a dialog's top-right corner; it carries the dialog's back button.</summary>
     public static MenuBackBtn CloseButton(RectTransform panel)
     {

@@ -30,6 +30,6 @@ public static class UITemplates
     public static void Register(GameEngine engine)
     {
         foreach (var (path, build) in Shared)
-            if (!engine.Resources.HasTemplate(path)) engine.Resources.RegisterTemplate(path, build);
+            engine.Resources.EnsureTemplate(path, build);
     }
 }
