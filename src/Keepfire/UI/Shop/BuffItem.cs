@@ -22,6 +22,8 @@ public sealed class BuffItem : Behaviour
     public Node goLock { get; set; } = null!;
     public Node goHave { get; set; } = null!;
     public Node goBuy { get; set; } = null!;
+    /// <summary>The coin on the buy button; the tutorial's gift costs nothing, so it hides then.</summary>
+    public Node? goCoin { get; set; }
     public Sprite? spATK { get; set; }
     public Sprite? spBuy { get; set; }
 
@@ -42,9 +44,9 @@ public sealed class BuffItem : Behaviour
         var sprite = line == BuffLine.ATK ? spATK : spBuy;
         if (sprite is not null) imgBuff.Sprite = sprite;
         // The tutorial's gift says so on its button, as the hint over it does.
-        txtCost.Text = IsTutorialGift()
-            ? LocalizedUtil.T(LString.UI_SHOPDIALOG_FREE)
-            : SUtility.FormatBigNum(shop.BuffPrice(line, level) ?? 0, 2);
+        bool gift = IsTutorialGift();
+        txtCost.Text = gift ? LocalizedUtil.T(LString.UI_SHOPDIALOG_FREE) : SUtility.FormatBigNum(shop.BuffPrice(line, level) ?? 0, 2);
+        goCoin?.SetActive(!gift);
         int bought = shop.BoughtLevel(line);
         goLock.SetActive(level > bought + 1);
         goBuy.SetActive(level == bought + 1);
@@ -120,6 +122,7 @@ public sealed class BuffItem : Behaviour
         cost.Rect.Stretch(96, 0, 20, 8);
         item.txtCost = cost;
         item.goBuy = buy.Node;
+        item.goCoin = coin.Node;
 
         item.goLock = Foot(cell.Node, "goLock", "btn_grey", UISkin.Grey, "icon_lock", LString.UI_SHOPDIALOG_LOCKED, Color.White);
         item.goHave = Foot(cell.Node, "goHave", "panel_inset", new Color(0.94f, 0.89f, 0.8f), "icon_check", LString.UI_SHOPDIALOG_OWNED, UISkin.Green);
