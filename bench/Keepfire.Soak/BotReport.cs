@@ -44,6 +44,8 @@ static class BotReport
             }
         }
         Directory.CreateDirectory(output);
+        // Each run's own files and log under runs/; the report, the joined tables and the plots beside it.
+        string runsDir = Path.Combine(output, "runs");
         var runs = new List<(BotVideos V, int S)>();
         foreach (var v in videos)
             foreach (int s in seeds) runs.Add((v, s));
@@ -51,11 +53,11 @@ static class BotReport
         var wall = Stopwatch.StartNew();
         Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, r =>
         {
-            bool ok = RunChild(r.V, r.S, hours, session, output);
+            bool ok = RunChild(r.V, r.S, hours, session, runsDir);
             lock (passed) passed[(r.V, r.S)] = ok;
             Console.Out.WriteLine(BotRun.Prefix(r.V, r.S) + (ok ? " done" : " FAILED") + " after " + wall.Elapsed.TotalSeconds.ToString("0", C) + " s");
         });
-        var loaded = runs.Select(r => Load(output, r.V, r.S, passed[(r.V, r.S)])).ToList();
+        var loaded = runs.Select(r => Load(runsDir, r.V, r.S, passed[(r.V, r.S)])).ToList();
         WriteCsv(output, loaded);
         Plots(output, loaded);
         File.WriteAllText(Path.Combine(output, "bot-report.md"), Markdown(loaded, hours, session));
@@ -155,7 +157,7 @@ static class BotReport
     // One line per run, coloured by video setting; the legend names each setting once.
     static void Plots(string dir, List<Run> runs)
     {
-        void Lines(string file, string title, string y, Func<Run, (double[] X, double[] Y)> pick, bool logY)
+        void Lines(string file, string title, string y, Func<Run, (double[] X, double[] Y)> pick, bool logY, string x = "minutes of play")
         {
             var plot = new Plot();
             var named = new HashSet<BotVideos>();
@@ -170,7 +172,7 @@ static class BotReport
                 if (named.Add(r.Videos)) line.LegendText = "videos " + r.Videos.ToString().ToLowerInvariant();
             }
             plot.Title(title);
-            plot.XLabel("minutes of play");
+            plot.XLabel(x);
             plot.YLabel(logY ? y + " (log10)" : y);
             plot.ShowLegend(Alignment.UpperLeft);
             plot.SavePng(Path.Combine(dir, file), 900, 560);
@@ -202,6 +204,9 @@ static class BotReport
         Lines("bot-rank.png", "Highest rank", "rank", r => Steps(r, "rank"), false);
         Lines("bot-income.png", "Income per minute (all sources, last 10 minutes)", "coins a minute", r => Series(r, "income_per_min"), true);
         Lines("bot-price.png", "Price of the next cannon bought", "coins", r => Series(r, "price"), true);
+        Lines("bot-income-price.png", "Income against price (one point every 5 minutes)", "coins a minute",
+            r => (r.Samples.Select(s => Num(s, "price") > 0 ? Math.Log10(Num(s, "price")) : double.NaN).ToArray(), r.Samples.Select(s => Num(s, "income_per_min")).ToArray()),
+            true, "price of the next cannon (log10)");
         Lines("bot-seconds-per-purchase.png", "Seconds of income per purchase", "seconds", r => Series(r, "seconds_of_income_per_purchase"), true);
     }
 
@@ -212,14 +217,14 @@ static class BotReport
         sb.AppendLine();
         sb.AppendLine(string.Format(C, "{0} h of play per run, sessions of {1} h each followed by an 8-hour absence (quit, clock moved, launch: offline reward at launch). "
             + "Seeds {2}; videos never, sometimes (about one offer in three, the free-coins offer every 5 to 10 min when short), always (every offer; free coins every 30 s when short). "
-            + "Minutes are minutes of play. Files: bot-runs.csv (samples every 5 min), bot-reached.csv, bot-sources.csv, the PNG plots.",
+            + "Minutes are minutes of play. Files: bot-runs.csv (samples every 5 min), bot-reached.csv, bot-sources.csv, the PNG plots; each run's own files and log in runs/.",
             hours, session, string.Join(", ", runs.Select(r => r.Seed).Distinct())));
         sb.AppendLine();
         foreach (var r in runs.Where(r => !r.Passed))
             sb.AppendLine("**run " + BotRun.Prefix(r.Videos, r.Seed) + " failed its checks**; see its log.").AppendLine();
         sb.AppendLine("![highest cannon level](bot-level.png) ![rank](bot-rank.png)");
         sb.AppendLine();
-        sb.AppendLine("![income](bot-income.png) ![price](bot-price.png) ![seconds of income per purchase](bot-seconds-per-purchase.png)");
+        sb.AppendLine("![income](bot-income.png) ![price](bot-price.png) ![income against price](bot-income-price.png) ![seconds of income per purchase](bot-seconds-per-purchase.png)");
         sb.AppendLine();
         foreach (string what in new[] { "level", "rank" })
         {

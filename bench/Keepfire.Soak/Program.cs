@@ -106,7 +106,7 @@ sealed class SoakOptions
                 case "--render": o.Render = true; break;
                 case "--greedy": o.Greedy = true; break;
                 case "--bot": o.Bot = true; break;
-                case "--session-hours": o.SessionHours = Number(0.05, 24); break;
+                case "--session-hours": o.SessionHours = Number(0.01, 24); break;
                 case "--out": o.Out = Path.GetFullPath(Value()); break;
                 case "--videos":
                     o.Videos = Value() switch
