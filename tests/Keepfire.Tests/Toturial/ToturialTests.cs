@@ -47,7 +47,46 @@ public sealed class ToturialTests
         var d = ToturialDialog.Ins!;
         Assert.False(d.BubbleRect.Overlaps(rect!.Value), d.index + ": the text covers " + rect);
         Assert.False(rect.Value.Contains(d.HandTip), d.index + ": the hand covers " + rect);
+        AssertHintHidesNothing(b);
         TapAt(b, rect.Value.Center);
+    }
+
+    static readonly string[] BoardButtons = { "BtnBuyCannon", "Rank", "BtnSecret", "BtnStore", "BtnBattle", "BtnDoubleSpeed", "BtnAutoCompose" };
+
+    // Beyond its target a hint hides nothing the player needs: over the board its text and hand lie on none
+    // of the other buttons and its text stays above the wall's cannons; in the career and the rank change
+    // its text leaves every line of the dialog readable.
+    static void AssertHintHidesNothing(CareerBoard b)
+    {
+        var d = ToturialDialog.Ins!;
+        Assert.True(d.TargetRect is not null, d.index + ": the hint marks nothing");
+        var target = d.TargetRect!.Value;
+        if (d.index is ToturialType.UpgradeLevelInCareer or ToturialType.UpgradeLevelInChangeRank)
+        {
+            Keepfire.Engine.Core.Behaviour dialog = d.index == ToturialType.UpgradeLevelInCareer ? CareerDialog.Ins! : ChangeRankDialog.Ins!;
+            var texts = new List<Keepfire.Engine.UI.UIText>();
+            dialog.Node.GetComponentsInChildren(texts);
+            foreach (var text in texts)
+                if (text.Text.Length > 0)
+                    Assert.False(d.BubbleRect.Overlaps(text.Rect.WorldRect), d.index + ": the text covers \"" + text.Text + "\"");
+            return;
+        }
+        if (d.index is ToturialType.OpenBuff or ToturialType.BuyBuff) return;
+        MainBoard? board = null;
+        foreach (var page in ModMenu.Ins!.Pages)
+            foreach (var g in page.Groups)
+                board ??= g.Find<MainBoard>();
+        Assert.NotNull(board);
+        foreach (var name in BoardButtons)
+            if (board!.Node.FindDeep(name) is { ActiveInHierarchy: true } n
+                && n.GetComponent<Keepfire.Engine.UI.RectTransform>()!.WorldRect is var r && r != target)
+            {
+                Assert.False(d.BubbleRect.Overlaps(r), d.index + ": the text lies on " + name);
+                Assert.False(d.HandLiesOn(r), d.index + ": the hand lies on " + name + " " + r + " " + d.HandRect);
+            }
+        float padTop = b.Camera.WorldToScreen(b.WallPos(0)).Y - 70;
+        if (d.index != ToturialType.CannonFight)
+            Assert.True(d.BubbleRect.Bottom <= padTop, d.index + ": the text hides the wall's cannons");
     }
 
     static int SavedStep(CareerBoard b)
@@ -72,6 +111,7 @@ public sealed class ToturialTests
         TapHintTarget(b);
         Assert.Equal(new[] { 1, 1 }, b.GridLevels()[..2]);
         Assert.Equal(ToturialType.ComposeCannon, Hint());
+        AssertHintHidesNothing(b);
         Assert.Equal(1, SavedStep(b));
 
         // Only the first cell's cannon is lifted; a drop elsewhere than the second cell goes back.
@@ -111,6 +151,7 @@ public sealed class ToturialTests
         // A breakthrough with nothing open brings the aim hint; holding on the field takes step 4.
         UnSpawnEnemy.EventUnSpawnAll.Trigger();
         Assert.Equal(ToturialType.ManualAim, Hint());
+        AssertHintHidesNothing(b);
         var field = ToturialDialog.Ins!.TargetRect!.Value.Center;
         b.PointerAt(field, true);
         b.Step(0.4f);
@@ -159,12 +200,16 @@ public sealed class ToturialTests
         Assert.Equal(6, t.NowToturial);
         while (ModMenu.Ins!.TopGroup?.Find<ToturialDialog>() is null && ModMenu.Ins.TopPageGroupCount > 1) ModMenu.Ins.Close(ModMenu.Ins.TopGroup!, true);
         Assert.Equal(ToturialType.OpenSecret, Hint());
+        b.G.Host.StepFrames(2);
+        AssertHintHidesNothing(b);
         ChooseSecretDialog.Show();
         Assert.Null(Hint());
 
         // The shop step, then the buff panel's first free level.
         Keepfire.Economy.PlayerModule.EventOnOpenShop.Trigger();
         Assert.Equal(ToturialType.OpenShop, Hint());
+        b.G.Host.StepFrames(2);
+        AssertHintHidesNothing(b);
         ShopDialog.Show();
         Assert.Null(Hint());
         Keepfire.UI.ShopDialog.EventOnOpenBuff.Trigger();

@@ -386,6 +386,11 @@ public sealed class ShopDialogTests
             // The next step: the first attack level costs nothing (with no coins at all).
             step = ShopDialog.TutorialGiftStep;
             s.Client.Player.Coin = 0;
+            shop.RefreshBuffs();
+            s.Settle();
+            // Its button says it is free, not the price it would cost.
+            var first = s.Buff(shop, bought * 2);
+            Assert.Equal(tutorial, first.txtCost.Text == LocalizedUtil.T(LString.UI_SHOPDIALOG_FREE));
             s.Tap(s.Buff(shop, bought * 2).goBuy);
             Assert.Equal(tutorial ? 1 : bought, s.Client.Shop.MaxUnlockATKBuffLv);
             Assert.Equal(LocalizedUtil.T(tutorial ? LString.BUFFITEM_BTNBUY : LString.BUFFITEM_BTNBUY_1), s.Tip);

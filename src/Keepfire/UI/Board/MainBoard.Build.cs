@@ -49,10 +49,7 @@ public sealed partial class MainBoard
         secret.Node.AddComponent(new UIButtonScale());
         secret.Node.AddComponent<AutoAudioBtn>();
         var secretLabel = UISkin.Text(secret.Node, "txtSecret", LocalizedUtil.T(LString.UI_MAINBOARD_SECRET), 0.5f, 1f, 0, 34, 180, 52, 38, Color.White, bold: true);
-        secretLabel.Effect = TextEffect.Outline;
-        secretLabel.EffectColor = new Color(0, 0, 0, 0.7f);
-        secretLabel.EffectDistance = new Vector2(2, 2);
-        secretLabel.RaycastTarget = false;
+        UISkin.Outlined(secretLabel, new Color(0, 0, 0, 0.7f));
         secret.Node.SetActive(false);
         board.goSecret = secret.Node;
 
@@ -130,19 +127,10 @@ public sealed partial class MainBoard
         challenge.Node.AddComponent(new UIButtonScale());
         challenge.Node.AddComponent<AutoAudioBtn>();
         var challengeLabel = UISkin.Text(challenge.Node, "txtChallenge", LocalizedUtil.T(LString.UI_MAINBOARD_CHALLENGE), 0.5f, 1f, 0, 34, 190, 52, 38, Color.White, bold: true);
-        challengeLabel.Effect = TextEffect.Outline;
-        challengeLabel.EffectColor = new Color(0, 0, 0, 0.7f);
-        challengeLabel.EffectDistance = new Vector2(2, 2);
-        challengeLabel.RaycastTarget = false;
+        UISkin.Outlined(challengeLabel, new Color(0, 0, 0, 0.7f));
 
         // The aim marker, moved to the held point.
-        var aim = RectTransform.Create("rectAim", root.Node);
-        aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
-        aim.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(56, 8), Type = ImageType.Sliced, Color = UISkin.Red, RaycastTarget = false });
-        var dot = RectTransform.Create("Dot", aim.Node);
-        dot.Place(0.5f, 0.5f, 0, 0, 24, 24);
-        dot.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = UISkin.Red, RaycastTarget = false });
-        aim.Node.SetActive(false);
+        var aim = UISkin.AimMarker(root.Node);
         board.rectAim = aim;
 
         MainBoardLeftPage.Build(root.Node);

@@ -93,24 +93,12 @@ public sealed class SecretBoard : SingleUiBehaviour<SecretBoard>
         icon.Place(0f, 0.5f, 70, -8, 84, 84);
         UISkin.KitImage(icon.Node, "icon_secret", UIArt.Disc(), UISkin.Blue, sliced: false).RaycastTarget = false;
         var lv = UISkin.Text(band.Node, "txtLv", "", 0.5f, 0.5f, 30, -8, 300, 90, UISkin.TitleSize, Color.White, bold: true);
-        lv.Effect = TextEffect.Outline;
-        lv.EffectColor = new Color(0.45f, 0.18f, 0.05f, 0.9f);
-        lv.EffectDistance = new Vector2(3, 3);
-        lv.RaycastTarget = false;
+        UISkin.Outlined(lv, new Color(0.45f, 0.18f, 0.05f, 0.9f), 3);
 
         var hint = UISkin.Text(root.Node, "txtHint", LocalizedUtil.T(LString.UI_SECRETBOARD_HINT), 0.5f, 1f, 0, -150, 900, 80, UISkin.BodySize, Color.White, bold: true);
-        hint.Effect = TextEffect.Outline;
-        hint.EffectColor = new Color(0, 0, 0, 0.7f);
-        hint.EffectDistance = new Vector2(2, 2);
-        hint.RaycastTarget = false;
+        UISkin.Outlined(hint, new Color(0, 0, 0, 0.7f));
 
-        var aim = RectTransform.Create("rectAim", root.Node);
-        aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
-        aim.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(56, 8), Type = ImageType.Sliced, Color = UISkin.Red, RaycastTarget = false });
-        var dot = RectTransform.Create("Dot", aim.Node);
-        dot.Place(0.5f, 0.5f, 0, 0, 24, 24);
-        dot.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = UISkin.Red, RaycastTarget = false });
-        aim.Node.SetActive(false);
+        var aim = UISkin.AimMarker(root.Node);
 
         root.Node.AddComponent(new SecretBoard { rect = root, rectAim = aim, txtLv = lv });
         return root.Node;

@@ -41,7 +41,10 @@ public sealed class BuffItem : Behaviour
         txtLv.Text = LocalizedUtil.T(LString.UI_SHOPDIALOG_LV, level);
         var sprite = line == BuffLine.ATK ? spATK : spBuy;
         if (sprite is not null) imgBuff.Sprite = sprite;
-        txtCost.Text = SUtility.FormatBigNum(shop.BuffPrice(line, level) ?? 0, 2);
+        // The tutorial's gift says so on its button, as the hint over it does.
+        txtCost.Text = IsTutorialGift()
+            ? LocalizedUtil.T(LString.UI_SHOPDIALOG_FREE)
+            : SUtility.FormatBigNum(shop.BuffPrice(line, level) ?? 0, 2);
         int bought = shop.BoughtLevel(line);
         goLock.SetActive(level > bought + 1);
         goBuy.SetActive(level == bought + 1);
@@ -56,12 +59,14 @@ public sealed class BuffItem : Behaviour
         return text.Replace("\\n", "\n", StringComparison.Ordinal);
     }
 
+    bool IsTutorialGift() => Line == BuffLine.ATK && Level == 1 && ShopDialog.IsTutorialBuffTime(ShopDialog.TutorialGiftStep);
+
     public void BtnBuy()
     {
         var client = Client.Ins;
         if (client?.Shop is not { } shop) return;
         // The tutorial gives its first attack level away.
-        if (Line == BuffLine.ATK && Level == 1 && ShopDialog.IsTutorialBuffTime(ShopDialog.TutorialGiftStep))
+        if (IsTutorialGift())
         {
             shop.GiftATKBuff();
             ToturialDialog.CloseHint();

@@ -41,6 +41,11 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
     /// <summary>Where the ring, the hand's tip and the text were put last (canvas units), for the tests and the screenshots.</summary>
     public RectF RingRect { get; private set; }
     public Vector2 HandTip { get; private set; }
+    /// <summary>The bounds of the hand's art as drawn (canvas units), tilt and flip included.</summary>
+    public RectF HandRect { get; private set; }
+
+    // The hand's finger and its palm as drawn (four corners each), for a slanted hand whose bounds are wider than the art.
+    readonly Vector2[] handCorners = new Vector2[8];
     public RectF BubbleRect { get; private set; }
 
     /// <summary>What the current hint marks, in canvas units; empty when its target is not on screen.</summary>
@@ -50,6 +55,11 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
 
     RectTransform? target;
     float clock;
+
+    // The board's other buttons, which a hint on the board keeps its text and hand off.
+    static readonly string[] BoardButtons = { "BtnBuyCannon", "Rank", "BtnSecret", "BtnStore", "BtnBattle", "BtnDoubleSpeed", "BtnAutoCompose" };
+    readonly RectTransform?[] keepClear = new RectTransform?[BoardButtons.Length];
+    bool keepClearFound;
 
     /// <summary>Shows a hint: switches the open dialog to it, or opens the dialog on the menu layer (no backdrop, no block).</summary>
     public static void Show(ToturialType type)
@@ -80,6 +90,7 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
         for (int i = 0; i < goToturials.Length; i++) goToturials[i]?.SetActive(i == shown);
         index = (ToturialType)shown;
         target = null;
+        keepClearFound = false;
         clock = 0;
         Place();
     }
@@ -125,9 +136,14 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
         float pulse = 1 + 0.05f * MathF.Sin(clock * 5);
         ring.Node.LocalScale = new Vector3(pulse, pulse, 1);
 
-        // Low targets are pointed at from above (the hand upside down), high ones from below.
+        // Low targets are pointed at from above (the hand upside down), high ones from below. A dialog's button
+        // is pointed at from below when the hand and text fit there: over the dialog they would hide what it says.
+        bool inDialog = InDialog(index);
         bool fromAbove = c.Y > CanvasH * 0.55f;
+        if (inDialog && fromAbove && from is null && t.Bottom + 2 * Gap + 12 + HandReach + BubbleH <= CanvasH - 10) fromAbove = false;
+        if (!inDialog) FindKeepClear();
         float bob = 12 * (0.5f + 0.5f * MathF.Sin(clock * 6));
+        float tilt = 0;
         Vector2 tip;
         if (from is { } start)
         {
@@ -138,24 +154,140 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
             tip = Vector2.Lerp(start, new Vector2(c.X, t.Bottom - 6), k);
             fromAbove = false;
         }
-        else tip = fromAbove ? new Vector2(c.X, t.Top - Gap - bob) : new Vector2(c.X, t.Bottom + Gap + bob);
+        else
+        {
+            tip = fromAbove ? new Vector2(c.X, t.Top - Gap - bob) : new Vector2(c.X, t.Bottom + Gap + bob);
+            // A straight hand that would lie on a neighbouring button comes in slanted at the target's near
+            // corner, or lower along its side, wherever it first lies on nothing else.
+            HandRect = HandBounds(tip, fromAbove, 0, handCorners);
+            if (!inDialog && HandHitsKeepClear())
+            {
+                bool right = c.X > CanvasW / 2;
+                tilt = (right ? -1 : 1) * (fromAbove ? 45 : -45);
+                float d = 2 * Gap + bob * 0.7f;
+                for (int k = 0; k <= 8; k++)
+                {
+                    float along = k * t.Height / 16;
+                    tip = k == 0
+                        ? new Vector2(right ? t.Left + 6 - d : t.Right - 6 + d, fromAbove ? t.Top - d : t.Bottom + d)
+                        : new Vector2(right ? t.Left - d : t.Right + d, fromAbove ? t.Top + along : t.Bottom - along);
+                    HandRect = HandBounds(tip, fromAbove, tilt, handCorners);
+                    if (!HandHitsKeepClear()) break;
+                }
+            }
+        }
         HandTip = tip;
+        HandRect = HandBounds(tip, fromAbove, tilt, handCorners);
         var hand = hands[i];
         hand.AnchoredPosition = tip;
         hand.Node.LocalScale = new Vector3(1, fromAbove ? -1 : 1, 1);
+        hand.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180);
 
         // The text goes on the far side of the hand, inside the screen, and clear of the target.
-        float handReach = ToturialArt.HandHeight + 16;
-        float y = fromAbove ? Math.Min(tip.Y, t.Top) - handReach - BubbleH : Math.Max(tip.Y, t.Bottom) + handReach;
+        float y = fromAbove ? Math.Min(HandRect.Top, t.Top) - 16 - BubbleH : Math.Max(HandRect.Bottom, t.Bottom) + 16;
         // A drag's hand hangs below its finger, so its text goes above both ends, over the field.
         if (from is { } s2) y = Math.Min(s2.Y - 90, t.Top) - 3 * Gap - BubbleH;
-        // Over the grid it would hide the wall's cannons: a low target's text goes up over the field.
-        if (fromAbove && from is null && WallTop() is { } wall && t.Top > wall) y = Math.Min(y, wall - BubbleH - 2 * Gap);
+        // Over the grid it would hide the wall's cannons: a low target's text (a merge's too) goes up over the field.
+        if ((fromAbove || from is not null) && WallTop() is { } wall && t.Top > wall) y = Math.Min(y, wall - BubbleH - 2 * Gap);
         if (y + BubbleH > CanvasH - 10 || y < 10) y = fromAbove ? t.Bottom + Gap : t.Top - Gap - BubbleH;
         y = Math.Clamp(y, 10, CanvasH - 10 - BubbleH);
-        float x = Math.Clamp((from is null ? c.X : CanvasW / 2) - BubbleW / 2, 20, CanvasW - 20 - BubbleW);
+        // A drag's text and a dialog's sit in the middle (a dialog's then stays over its panel's width).
+        float x = Math.Clamp((from is null && !inDialog ? c.X : CanvasW / 2) - BubbleW / 2, 20, CanvasW - 20 - BubbleW);
+        // Beside the board's side buttons the text slides off them, still under the hand.
+        if (!inDialog && KeepClearHit(new RectF(x, y, BubbleW, BubbleH)) is { } o)
+            x = o.Left - Gap - BubbleW >= 20 ? o.Left - Gap - BubbleW : Math.Min(o.Right + Gap, CanvasW - 20 - BubbleW);
         BubbleRect = new RectF(x, y, BubbleW, BubbleH);
         bubbles[i].AnchoredPosition = new Vector2(x, y);
+    }
+
+    const float HandReach = ToturialArt.HandHeight + 16;
+
+    static bool InDialog(ToturialType type) => type is ToturialType.UpgradeLevelInCareer or ToturialType.UpgradeLevelInChangeRank
+        or ToturialType.OpenBuff or ToturialType.BuyBuff;
+
+    // The hand's picture in two boxes (pixels of its art): the pointing finger, then the palm with the folded
+    // fingers, thumb and wrist. Its empty corners are not counted as lying on anything.
+    static readonly float[] HandParts = { 28, 0, 58, 98, 0, 56, ToturialArt.HandWidth, ToturialArt.HandHeight };
+
+    // The hand's art round its tip: flipped to point down from above, then turned by the tilt (degrees).
+    // The corners of its two parts go to corners when given; the bounds are returned.
+    static RectF HandBounds(Vector2 tip, bool fromAbove, float tilt, Vector2[]? corners)
+    {
+        float w = ToturialArt.HandWidth, h = ToturialArt.HandHeight;
+        float ox = ToturialArt.TipX * w, oy = ToturialArt.TipY * h;
+        float a = tilt * MathF.PI / 180, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int part = 0; part < 2; part++)
+        {
+            float l = HandParts[part * 4] - ox, top = HandParts[part * 4 + 1] - oy, r = HandParts[part * 4 + 2] - ox, bottom = HandParts[part * 4 + 3] - oy;
+            if (fromAbove) (top, bottom) = (-bottom, -top);
+            for (int k = 0; k < 4; k++)
+            {
+                // Round the box: top left, top right, bottom right, bottom left.
+                float px = k is 0 or 3 ? l : r, py = k < 2 ? top : bottom;
+                float qx = px * cos - py * sin, qy = px * sin + py * cos;
+                if (corners is not null) corners[part * 4 + k] = new Vector2(tip.X + qx, tip.Y + qy);
+                minX = Math.Min(minX, qx); maxX = Math.Max(maxX, qx);
+                minY = Math.Min(minY, qy); maxY = Math.Max(maxY, qy);
+            }
+        }
+        return new RectF(tip.X + minX, tip.Y + minY, maxX - minX, maxY - minY);
+    }
+
+    /// <summary>Does the hand's art, as drawn, lie on <paramref name="r"/>? (Its slant and shape counted, not just its bounds.)</summary>
+    public bool HandLiesOn(RectF r) => HandRect.Overlaps(r) && (QuadLiesOn(0, r) || QuadLiesOn(4, r));
+
+    bool QuadLiesOn(int first, RectF r)
+    {
+        // Separating axes: the rectangle's two, then the box's two edges.
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var p = handCorners[first + k];
+            minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+            minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+        }
+        if (maxX <= r.Left || r.Right <= minX || maxY <= r.Top || r.Bottom <= minY) return false;
+        for (int e = 0; e < 2; e++)
+        {
+            var edge = handCorners[first + e + 1] - handCorners[first + e];
+            var axis = new Vector2(-edge.Y, edge.X);
+            float hMin = float.MaxValue, hMax = float.MinValue, rMin = float.MaxValue, rMax = float.MinValue;
+            for (int k = 0; k < 4; k++)
+            {
+                float p = Vector2.Dot(handCorners[first + k], axis);
+                hMin = Math.Min(hMin, p); hMax = Math.Max(hMax, p);
+                float q = Vector2.Dot(new Vector2((k & 1) == 0 ? r.Left : r.Right, (k & 2) == 0 ? r.Top : r.Bottom), axis);
+                rMin = Math.Min(rMin, q); rMax = Math.Max(rMax, q);
+            }
+            if (hMax <= rMin || rMax <= hMin) return false;
+        }
+        return true;
+    }
+
+    void FindKeepClear()
+    {
+        if (keepClearFound) return;
+        for (int k = 0; k < BoardButtons.Length; k++) keepClear[k] = Under<MainBoard>(BoardButtons[k]);
+        // The board may still be building: look again next frame.
+        keepClearFound = keepClear[1] is not null;
+    }
+
+    bool HandHitsKeepClear()
+    {
+        for (int k = 0; k < keepClear.Length; k++)
+            if (keepClear[k] is { } other && other != target && !other.IsDestroyed && other.Node.ActiveInHierarchy && HandLiesOn(other.WorldRect))
+                return true;
+        return false;
+    }
+
+    // The first of the board's other buttons that r lies on.
+    RectF? KeepClearHit(RectF r)
+    {
+        for (int k = 0; k < keepClear.Length; k++)
+            if (keepClear[k] is { } other && other != target && !other.IsDestroyed && other.Node.ActiveInHierarchy && r.Overlaps(other.WorldRect))
+                return other.WorldRect;
+        return null;
     }
 
     RectF? FindTarget(ToturialType type, ref Vector2? dragFrom)
@@ -189,6 +321,8 @@ public sealed class ToturialDialog : SingleUiBehaviour<ToturialDialog>, IUIShowA
                 // A spot well inside the field, above the line under which a hold does not aim.
                 float limit = PoolSpawnPos.Ins?.trsAimLimit is { } line ? WorldCamera.For(Engine).WorldToScreen(line.Position).Y : 900;
                 float cy = Math.Clamp(limit - 380, 260, CanvasH - 400);
+                // High enough that the hand and the text under it end above the wall and its cannons.
+                if (WallTop() is { } wall) cy = Math.Max(260, Math.Min(cy, wall - 3 * Gap - 12 - HandReach - BubbleH - 90));
                 return new RectF(CanvasW / 2 - 90, cy - 90, 180, 180);
             }
         }

@@ -223,6 +223,29 @@ public static class UISkin
         });
     }
 
+    /// <summary>Gives a label drawn over the field a dark outline and lets presses through it.</summary>
+    public static UIText Outlined(UIText text, Color outline, float width = 2)
+    {
+        text.Effect = TextEffect.Outline;
+        text.EffectColor = outline;
+        text.EffectDistance = new Vector2(width, width);
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>The aim marker moved to the held point (a red ring with a dot), hidden until an aim starts.</summary>
+    public static RectTransform AimMarker(Node parent)
+    {
+        var aim = RectTransform.Create("rectAim", parent);
+        aim.Place(0.5f, 0.5f, 0, 0, 120, 120);
+        aim.Node.AddComponent(new Image { Sprite = UIArt.RoundedFrame(56, 8), Type = ImageType.Sliced, Color = Red, RaycastTarget = false });
+        var dot = RectTransform.Create("Dot", aim.Node);
+        dot.Place(0.5f, 0.5f, 0, 0, 24, 24);
+        dot.Node.AddComponent(new Image { Sprite = UIArt.Disc(), Color = Red, RaycastTarget = false });
+        aim.Node.SetActive(false);
+        return aim;
+    }
+
     /// <summary>The round close button of a dialog's top-right corner; it carries the dialog's back button.</summary>
     public static MenuBackBtn CloseButton(RectTransform panel)
     {
