@@ -13,6 +13,10 @@ namespace Keepfire.Soak;
 /// --render (also run the render passes on a null context each frame, as a window would draw).
 ///     dotnet run -c Release --project bench/Keepfire.Soak -- --greedy
 /// is the greedy run instead (ProgressRun): 2 hours unless --hours says otherwise, samples every 10 minutes.
+///     dotnet run -c Release --project bench/Keepfire.Soak -- --bot --videos sometimes --seed 2 --hours 3 --out DIR
+/// is one run of the playing bot (BotRun, SoakPlayer.Bot.cs), and
+///     dotnet run -c Release --project bench/Keepfire.Soak -- --bot-report --hours 3 --seeds 1,2,3 --out docs/balance
+/// runs it on every seed and video setting in parallel processes and writes the report and plots (BotReport).
 /// Exit code 0 only when every check passed.
 /// </summary>
 public static class Program
@@ -21,6 +25,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--bot-report") return BotReport.Execute(args[1..]);
         SoakOptions o;
         try { o = SoakOptions.Parse(args); }
         catch (ArgumentException ex)
@@ -35,11 +40,11 @@ public static class Program
         // The developer keys stand in for the auto-merge offer; a short sponsor card as shipped. The greedy
         // player has no use for the keys.
         string settings = Path.Combine(dataDir, Platform.Desktop.DesktopSettings.FileName);
-        if (!File.Exists(settings)) File.WriteAllText(settings, o.Greedy ? "{\"AdSeconds\":5}" : "{\"DevKeys\":true,\"AdSeconds\":5}");
-        string resultPath = o.Result ?? Path.Combine(Path.GetTempPath(), "keepfire-" + (o.Greedy ? "greedy" : "soak") + "-result-" + o.Hours.ToString(C) + "h.txt");
+        if (!File.Exists(settings)) File.WriteAllText(settings, o.Greedy || o.Bot ? "{\"AdSeconds\":5}" : "{\"DevKeys\":true,\"AdSeconds\":5}");
+        string resultPath = o.Result ?? Path.Combine(Path.GetTempPath(), "keepfire-" + (o.Bot ? "bot-" + BotRun.Prefix(o.Videos, o.Seed) : o.Greedy ? "greedy" : "soak") + "-result-" + o.Hours.ToString(C) + "h.txt");
 
         var report = new SoakReport(resultPath);
-        report.Line("Keepfire " + (o.Greedy ? "greedy run" : "soak") + ": " + o.Hours.ToString(C) + " h of game time, seed " + o.Seed.ToString(C) + ", data folder " + dataDir);
+        report.Line("Keepfire " + (o.Bot ? "playing bot (videos " + o.Videos.ToString().ToLowerInvariant() + ")" : o.Greedy ? "greedy run" : "soak") + ": " + o.Hours.ToString(C) + " h of game time, seed " + o.Seed.ToString(C) + ", data folder " + dataDir);
         report.Line("result file " + resultPath);
         bool passed;
         using (var folderLock = Core.DataFolderLock.TryAcquire(dataDir, out string lockMessage))
@@ -49,7 +54,7 @@ public static class Program
                 Console.Error.WriteLine("soak: " + lockMessage);
                 return 3;
             }
-            passed = o.Greedy ? new ProgressRun(o, dataDir, report).Execute() : new SoakRun(o, dataDir, report).Execute();
+            passed = o.Bot ? new BotRun(o, dataDir, report).Execute() : o.Greedy ? new ProgressRun(o, dataDir, report).Execute() : new SoakRun(o, dataDir, report).Execute();
         }
         report.Line(passed ? "RESULT: PASS" : "RESULT: FAIL");
         report.Dispose();
@@ -68,10 +73,13 @@ sealed class SoakOptions
     public int Seed = 1;
     public string? DataDir, Result;
     public double SampleMinutes = -1;
-    public bool Keep, Render, Greedy;
+    public bool Keep, Render, Greedy, Bot;
+    public BotVideos Videos = BotVideos.Never;
+    public double SessionHours = 1;
+    public string? Out;
     public string? Lang;
 
-    public const string Usage = "usage: Keepfire.Soak [--hours H] [--seed N] [--data-dir DIR] [--result FILE] [--sample-minutes M] [--keep] [--lang zh|zht|en] [--render] [--greedy]";
+    public const string Usage = "usage: Keepfire.Soak [--hours H] [--seed N] [--data-dir DIR] [--result FILE] [--sample-minutes M] [--keep] [--lang zh|zht|en] [--render] [--greedy] [--bot [--videos never|sometimes|always] [--session-hours H] [--out DIR]]";
 
     public static SoakOptions Parse(string[] args)
     {
@@ -97,6 +105,18 @@ sealed class SoakOptions
                 case "--keep": o.Keep = true; break;
                 case "--render": o.Render = true; break;
                 case "--greedy": o.Greedy = true; break;
+                case "--bot": o.Bot = true; break;
+                case "--session-hours": o.SessionHours = Number(0.01, 24); break;
+                case "--out": o.Out = Path.GetFullPath(Value()); break;
+                case "--videos":
+                    o.Videos = Value() switch
+                    {
+                        "never" => BotVideos.Never,
+                        "sometimes" => BotVideos.Sometimes,
+                        "always" => BotVideos.Always,
+                        var v => throw new ArgumentException("--videos takes never, sometimes or always, not " + v),
+                    };
+                    break;
                 case "--lang":
                     o.Lang = Value();
                     if (o.Lang is not ("zh" or "zht" or "en")) throw new ArgumentException("--lang takes zh, zht or en");
@@ -104,7 +124,8 @@ sealed class SoakOptions
                 default: throw new ArgumentException("unknown option " + a);
             }
         }
-        if (o.Hours < 0) o.Hours = o.Greedy ? 2 : 24;
+        if (o.Hours < 0) o.Hours = o.Bot ? 3 : o.Greedy ? 2 : 24;
+        if (o.Bot) o.Out ??= Path.Combine(Path.GetTempPath(), "keepfire-bot");
         // Hourly for real runs, about a dozen samples for short ones; the greedy run every ten minutes.
         if (o.SampleMinutes < 0)
             o.SampleMinutes = o.Greedy ? Math.Min(10, Math.Max(1, Math.Round(o.Hours * 6))) : o.Hours >= 2 ? 60 : Math.Max(1, Math.Round(o.Hours * 60 / 12));

@@ -20,7 +20,7 @@ sealed partial class SoakPlayer
 {
     const float ThinkEvery = 0.25f;
 
-    readonly SoakGame game;
+    SoakGame game;
     readonly Random rng;
     IEnumerator? gesture;
     string gestureName = "";
@@ -31,7 +31,7 @@ sealed partial class SoakPlayer
     bool backOnCard;
 
     /// <summary>What the player opened a dialog for, so it knows what to do there.</summary>
-    enum Intent { None, Settings, WatchCoin, LookCoin, WatchDiamond, LookDiamond, SkipCard, Sell, CancelSale, OpenBigBox }
+    enum Intent { None, Settings, WatchCoin, LookCoin, WatchDiamond, LookDiamond, SkipCard, Sell, CancelSale, OpenBigBox, Sign, Wheel, Bank, Boost, Shop, FreeCoins }
 
     public SoakPlayer(SoakGame game, int seed, bool greedy = false)
     {
@@ -77,8 +77,11 @@ sealed partial class SoakPlayer
         Think();
     }
 
+    static readonly bool Trace = Environment.GetEnvironmentVariable("KEEPFIRE_BOT_DEBUG") is not null;
+
     void Start(string name, IEnumerator g)
     {
+        if (Trace) Console.Error.WriteLine("at " + Now.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s: " + name);
         gestureName = name;
         gesture = g;
         if (!gesture.MoveNext()) gesture = null;
@@ -133,6 +136,11 @@ sealed partial class SoakPlayer
         var menu = ModMenu.Ins!;
         if (game.Platform?.Sponsor is { } card)
         {
+            if (Bot is not null)
+            {
+                OnBotCard(card);
+                return;
+            }
             if (Greedy)
             {
                 // An interstitial is skipped at once.
@@ -160,7 +168,8 @@ sealed partial class SoakPlayer
         backOnCard = false;
         if (menu.Pages.Count > 1 || menu.TopPageGroupCount > 1)
         {
-            if (Greedy) OnGreedyDialog(menu);
+            if (Bot is not null) OnBotDialog(menu);
+            else if (Greedy) OnGreedyDialog(menu);
             else OnDialog(menu);
             return;
         }
@@ -168,6 +177,11 @@ sealed partial class SoakPlayer
         if (intent != Intent.None && Now - intentSince > 3) intent = Intent.None;
         var board = menu.Pages[0].Groups[0].Find<MainBoard>()!;
         var left = board.Node.GetComponentInChildren<MainBoardLeftPage>();
+        if (Bot is not null)
+        {
+            ThinkBot(board, left);
+            return;
+        }
         if (left is { isOpen: true } && intent != Intent.Settings)
         {
             Start("close the side panel", Tap(Centre(left.goClose!)));
