@@ -40,14 +40,14 @@ sealed partial class SoakPlayer
         seenTop = null;
         nextThink = 0;
         dialogSince = pausedSince = dragSince = sponsorSince = jammedSince = -1;
-        sourceUntil = watchUntil = videoUntil = -1;
+        sourceUntil = watchUntil = videoUntil = noVideoUntil = -1;
         // The clocks below are game seconds of this launch.
         nextBoost = 600; nextShop = 900; nextBankLook = nextSignLook = nextWheelLook = nextFreeCoins = nextUfo = 0;
     }
 
     public readonly BotCounts BotCounts = new();
 
-    bool WantVideo() => Bot switch
+    bool WantVideo() => !VideosHeld && Bot switch
     {
         BotVideos.Always => true,
         BotVideos.Sometimes => rng.Next(3) == 0,
@@ -78,8 +78,22 @@ sealed partial class SoakPlayer
 
     SponsorOverlay? watchedCard;
 
+    // After a "no video" tip (the platform's frequency limit) the bot, as a person would, leaves videos
+    // alone until the limit frees a slot and takes the other choices meanwhile.
+    bool VideosHeld => Now < noVideoUntil;
+    double noVideoUntil = -1;
+
     void TapVideo(Node button, string what, string paidAs)
     {
+        if (game.Platform is { } platform && !platform.VideoReady())
+        {
+            // The tap still happens: the game's own tip answers it, nothing is paid or credited.
+            BotCounts.VideosRefused++;
+            double wait = platform.VideoLimit.Wait(game.Engine.Clock.UtcNow).TotalSeconds;
+            noVideoUntil = Now + Math.Clamp(wait, 30, 3600);
+            Start("tap a video with none ready for " + what, Tap(Centre(button), wait: 0.5f));
+            return;
+        }
         Counts.VideosStarted++;
         BotCounts.Videos++;
         watchUntil = Now + (game.Platform?.Settings.AdSeconds ?? 5) + 4;
@@ -162,7 +176,7 @@ sealed partial class SoakPlayer
         }
         if (TryBuy(board) || TryMerge() || TryWall() || TrySellJammed()) return;
         // Short of coins for the next cannon: the buy button offers free coins for a video.
-        if (Bot != BotVideos.Never && Now >= nextFreeCoins && board.btnBuy is { } buy && RestingBaseManager.Ins!.GetEmptyRestBase() is not null)
+        if (Bot != BotVideos.Never && !VideosHeld && Now >= nextFreeCoins && board.btnBuy is { } buy && RestingBaseManager.Ins!.GetEmptyRestBase() is not null)
         {
             nextFreeCoins = Now + (Bot == BotVideos.Always ? 30 : 300 + rng.Next(300));
             intent = Intent.FreeCoins;
@@ -183,7 +197,7 @@ sealed partial class SoakPlayer
     {
         var client = game.Client!;
         bool diamonds = client.Player.Diamond >= client.Cannon.UnlockMaxCannonData.BonusCost;
-        if (!diamonds && Bot == BotVideos.Never) return false;
+        if (!diamonds && (Bot == BotVideos.Never || VideosHeld)) return false;
         return TryBigBox();
     }
 
@@ -268,7 +282,7 @@ sealed partial class SoakPlayer
             return;
         }
         if (top.Find<LuckyTurnDialog>() is { } wheel && want == Intent.Wheel && client.LuckyTurn is { } turns
-            && turns.TurnsLeft > 0 && turns.CurrentSpin is null && Bot != BotVideos.Never && wheelSpinsThisOpen < (Bot == BotVideos.Always ? 99 : 1))
+            && turns.TurnsLeft > 0 && turns.CurrentSpin is null && Bot != BotVideos.Never && !VideosHeld && wheelSpinsThisOpen < (Bot == BotVideos.Always ? 99 : 1))
         {
             // Each spin is a video; the prize comes when the wheel stops, four seconds on.
             BotCounts.Spins++;
@@ -365,8 +379,8 @@ sealed partial class SoakPlayer
 /// <summary>What the bot did besides the greedy player's moves.</summary>
 sealed class BotCounts
 {
-    public int Videos, SignIns, Spins, BankEmptied, Boosts, Buffs, Ufos, Launches, Interstitials;
+    public int Videos, VideosRefused, SignIns, Spins, BankEmptied, Boosts, Buffs, Ufos, Launches, Interstitials;
 
     public override string ToString() =>
-        $"videos {Videos}, sign-ins {SignIns}, spins {Spins}, bank opened full {BankEmptied}, boosts {Boosts}, buffs {Buffs}, flying bonuses tapped {Ufos}, launches {Launches}, interstitials skipped {Interstitials}";
+        $"videos {Videos} (refused by the limit {VideosRefused}), sign-ins {SignIns}, spins {Spins}, bank opened full {BankEmptied}, boosts {Boosts}, buffs {Buffs}, flying bonuses tapped {Ufos}, launches {Launches}, interstitials skipped {Interstitials}";
 }

@@ -38,10 +38,14 @@ public sealed class DesktopPlatform : INativePlatform, IEngineSystem
     {
         this.engine = engine;
         Settings = settings ?? DesktopSettings.Load(engine);
+        VideoLimit = new VideoFrequencyLimit(Settings.VideosPerHour, Settings.VideoGapSeconds, engine.Preferences);
         engine.AddSystem(this);
     }
 
     public DesktopSettings Settings { get; }
+
+    /// <summary>How often a rewarded card may run; over it no video is ready.</summary>
+    public VideoFrequencyLimit VideoLimit { get; }
 
     /// <summary>Notifications scheduled and not cleaned, in the order asked.</summary>
     public IReadOnlyList<Notification> Notifications => notifications;
@@ -93,7 +97,7 @@ public sealed class DesktopPlatform : INativePlatform, IEngineSystem
             case "downloadCloudArchive":
                 Answer(Id(args, 1, func), "");
                 return null;
-            case "isVideoAdsReady": return Settings.AdsReady;
+            case "isVideoAdsReady": return VideoReady();
             case "showVideoAds":
             case "showInterAds":
                 ShowSponsor(func == "showVideoAds", Id(args, 1, func), Id(args, 2, func));
@@ -191,14 +195,20 @@ public sealed class DesktopPlatform : INativePlatform, IEngineSystem
 
     SponsorOverlay? sponsor;
 
-    // An ad asked while one runs, or while ads are set as not ready, finishes at once as not watched.
+    // Interstitials are paced by the game's own intervals; only rewarded cards count against the limit.
+    /// <summary>What "isVideoAdsReady" answers now: ads on and the limit not reached.</summary>
+    public bool VideoReady() => Settings.AdsReady && VideoLimit.Allows(engine.Clock.UtcNow);
+
+    // An ad asked while one runs, while ads are set as not ready, or a video over the limit, finishes at
+    // once as not watched.
     void ShowSponsor(bool rewarded, int startId, int finishId)
     {
-        if (Sponsor is not null || !Settings.AdsReady)
+        if (Sponsor is not null || !Settings.AdsReady || (rewarded && !VideoReady()))
         {
             Answer(finishId, "{\"Status\":false}");
             return;
         }
+        if (rewarded) VideoLimit.Record(engine.Clock.UtcNow);
         Answer(startId, "{}");
         sponsor = SponsorOverlay.Open(engine, Settings.AdSeconds, rewarded, watched =>
         {

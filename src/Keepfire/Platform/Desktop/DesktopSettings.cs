@@ -32,6 +32,30 @@ public sealed class DesktopSettings
     /// <summary>Seconds a sponsor card (the desktop's video or interstitial) runs before it counts as watched.</summary>
     public float AdSeconds => Math.Clamp(Data["AdSeconds"].OptFloat(5f), 0.5f, 60f);
 
+    // 20 an hour is one card every three minutes on average: enough for a player who takes each offer as
+    // it comes (sign-in, wheel, bank, boosts, boxes), too few to farm the free-coins offer every half minute.
+    // No gap by default: offers come in bursts (the wheel's spins one after another) and the hour already
+    // stops an endless repeat. 720 an hour is a 5-second card back to back, i.e. no limit.
+    /// <summary>Rewarded sponsor cards allowed in any sliding hour (1 to 720; 20 when missing or not a number).</summary>
+    public int VideosPerHour
+    {
+        get
+        {
+            double n = Data["VideosPerHour"].OptDouble(20);
+            return double.IsFinite(n) ? (int)Math.Clamp(Math.Round(n), 1, 720) : 20;
+        }
+    }
+
+    /// <summary>Seconds from one rewarded card's start to the next (0 to 3600; 0 when missing or not a number).</summary>
+    public float VideoGapSeconds
+    {
+        get
+        {
+            float s = Data["VideoGapSeconds"].OptFloat(0);
+            return float.IsFinite(s) ? Math.Clamp(s, 0, 3600) : 0;
+        }
+    }
+
     public string PkgType => Data["PkgType"].OptString("desktop");
     public string ChannelName => Data["ChannelName"].OptString("desktop");
 
