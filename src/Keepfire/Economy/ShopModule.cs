@@ -146,9 +146,17 @@ public sealed class ShopModule : BaseModule, IUpdateModule
         int n = cannonInfoDic.TryGetValue(level, out var info) ? info.BuyTimes : 0;
         float b = Client.Ins?.Game?.BuyBuff ?? 0f;
         float growth = MathF.Exp(n * PriceGrowth);
-        if (level == 1) return growth * BasePrice * (1f - b);
+        // Past about 1 300 purchases of one level single precision runs out (infinity, and no purchase or
+        // free-coins offer of that level could be paid again): the price goes on growing in double.
+        if (level == 1)
+        {
+            float price = growth * BasePrice * (1f - b);
+            if (float.IsFinite(price)) return price;
+        }
+        double g = float.IsFinite(growth) ? growth : Math.Exp(n * (double)PriceGrowth);
+        if (level == 1) return g * BasePrice * (1.0 - b);
         double factor = info?.CannonData.PriceFactor ?? Client.Ins?.Cannon?.GetCannonData(level)?.PriceFactor ?? 0;
-        return factor * (double)growth * (double)(1f - b);
+        return factor * g * (double)(1f - b);
     }
 
     // ---- what the shop screen sells ----

@@ -86,6 +86,23 @@ public sealed class ShopModuleTests
         Assert.Equal(price, (double)(float)price); // a single-precision figure
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    public void A_price_stays_a_number_that_grows_past_where_single_precision_runs_out(int level)
+    {
+        using var g = Host(CountsSave(50, 0));
+        var shop = g.StartClient().Shop;
+        double last = 0;
+        foreach (int times in new[] { 1000, 1290, 1320, 2000, 5000 })
+        {
+            shop[level]!.BuyTimes = times;
+            double price = shop.GetCannonPrice(level);
+            Assert.True(double.IsFinite(price) && price > last, times + " purchases: " + price);
+            last = price;
+        }
+    }
+
     [Fact]
     public void Each_purchase_makes_only_its_own_level_about_seven_percent_dearer()
     {
