@@ -264,7 +264,7 @@ static class BotReport
     static string Markdown(List<Run> runs, double hours, double session)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("# The playing bot on the shipped tables");
+        sb.AppendLine("# The playing bot on the tables of assets/data");
         sb.AppendLine();
         sb.AppendLine(string.Format(C, "{0} h of play per run, sessions of {1} h each followed by an 8-hour absence (quit, clock moved, launch: offline reward at launch). "
             + "Seeds {2}; videos never, sometimes (about one offer in three, the free-coins offer every 5 to 10 min when short), always (every offer; free coins every 30 s when short). "

@@ -102,9 +102,14 @@ sealed partial class SoakPlayer
     }
 
     // A regular player goes up a rank once the board's attack reaches what the rank dialog recommends for
-    // the next rank (the figure turns from red), not the moment the kills allow it.
-    static bool ReadyForRank(Core.Client client) =>
-        client.Player.GetRankData(client.Player.CurrentRank.Rank + 1) is not { } next || client.Player.CurrentATK >= next.RecommendATK;
+    // the next rank (the figure turns from red), not the moment the kills allow it; tired of waiting, after
+    // half the rank's kills again, they go up all the same.
+    static bool ReadyForRank(Core.Client client)
+    {
+        var p = client.Player;
+        return p.GetRankData(p.CurrentRank.Rank + 1) is not { } next || p.CurrentATK >= next.RecommendATK
+            || p.DestroyEnemyNum >= 1.5 * p.CurrentRank.UpgradeNum;
+    }
 
     void ThinkBot(MainBoard board, MainBoardLeftPage? left)
     {
