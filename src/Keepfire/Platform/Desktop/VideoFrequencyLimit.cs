@@ -7,8 +7,9 @@ namespace Keepfire.Platform.Desktop;
 /// <summary>
 /// How often the desktop's sponsor card may stand in for a rewarded video: at most <see cref="PerHour"/>
 /// cards in any sliding hour of the wall clock and <see cref="PerDay"/> in any sliding day, and at least
-/// <see cref="GapSeconds"/> from one card's start to the next. A card counts when it opens, watched or skipped, as an impression does. The start times
-/// are kept in the preferences, so quitting and relaunching does not reset the hour.
+/// <see cref="GapSeconds"/> from one card's start to the next. A card counts when it opens, watched or
+/// skipped, as an impression does. The start times are kept in the preferences, so quitting and
+/// relaunching does not reset the hour or the day.
 /// </summary>
 public sealed class VideoFrequencyLimit
 {
