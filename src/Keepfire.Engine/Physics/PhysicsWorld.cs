@@ -54,10 +54,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
     readonly ColliderBuffer triggers = new();
     readonly ColliderBuffer gridTriggers = new();  // what the trigger grid holds, and their bounds then
     readonly List<Vector4> gridBounds = new();
-    readonly ColliderBuffer movers = new();    // colliders a body moves this step
     FoundPair[] pairsFound = new FoundPair[64];  // trigger overlaps found this step
     long[] keys = new long[64];                // their trigger slot << 32 | other slot, sorted
     int found;
+    bool askAfterMove;  // each body's shape asks the trigger grid as soon as it has moved (see FindTriggers)
     bool hierarchyMoved;
     readonly ColliderBuffer[] movingByLayer = new ColliderBuffer[32];
     readonly ColliderBuffer candidates = new();
@@ -279,7 +279,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         still.Clear();
         stillBuilt = false;
         triggers.Clear();
-        movers.Clear();
         found = 0;
         hierarchyMoved = false;
         bool early = gridTriggers.Count > 0;
@@ -293,8 +292,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (c.IsTrigger) triggers.Add(c);
             var body = c.AttachedBody;
             bool moving = body is { IsKinematic: false };
-            if (moving) movers.Add(c);
-            else if (early) QueryTriggers(c);
+            if (!moving && early) QueryTriggers(c);
             if (c.IsFloor) { floors.Add(c); continue; }
             if (c.IsTrigger) continue;
             if (moving && body is { } b)
@@ -312,6 +310,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         // The grid of still colliders is built when the first body sweeps through it (none may move).
 
+        // While its node and collider are at hand, each body's shape asks the kept trigger grid where its
+        // move left it; the answers stand only if the grid proves to be this step's (FindTriggers).
+        askAfterMove = early;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -365,7 +366,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             pos += v * dt;
             b.Velocity = v;
             node.Position = pos;
-            c?.RefreshCenter();
+            if (c is not null) Moved(c);
             return;
         }
 
@@ -448,7 +449,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         b.Velocity = v;
         node.Position = pos;
-        c.RefreshCenter();
+        Moved(c);
+    }
+
+    // The shape's centre where its body left it; its broad-phase bounds stay grown for the rest of the step
+    // (the next step's first look takes them again), while the trigger question uses where it is now.
+    void Moved(Collider c)
+    {
+        var p = c.RefreshCenter();
+        if (!askAfterMove) return;
+        var h = c.HalfExtents;
+        var visitor = new TriggerVisitor { World = this, B = c };
+        triggerGrid.Query(p.X - h.X, p.X + h.X, p.Z - h.Y, p.Z + h.Y, ref visitor);
     }
 
     bool IsExcluded(Collider o, int bounces)
@@ -503,8 +515,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// The overlaps of every trigger with every other collider (a pair of triggers once, from its lower id),
     /// taken in the order of the colliders: by trigger, then by the other collider. Each collider asks the
     /// grid of triggers, which is kept from step to step while the triggers stand still. The colliders no
-    /// body moved asked already, in the first look of the step; when the grid was kept and nothing moved
-    /// colliders other than the bodies' own shapes, only the bodies' shapes ask now.
+    /// body moved asked already, in the first look of the step, and the bodies' shapes as soon as they moved;
+    /// those answers stand when the grid was kept and nothing moved colliders other than the bodies' own
+    /// shapes, else every collider asks again now.
     /// </summary>
     void FindTriggers(bool early)
     {
@@ -517,17 +530,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 var t = triggers[i];
                 if (t.Grown || t.Node.TransformVersion != t.BoundsVersion) t.RefreshBounds();
             }
+            // When the grid the shapes asked after their moves is this step's and nothing moved them since,
+            // every answer is in; otherwise all ask again.
             bool kept = EnsureTriggerGrid();
-            if (early && kept && !hierarchyMoved)
-            {
-                for (int i = 0; i < movers.Count; i++)
-                {
-                    var m = movers[i];
-                    if (m.Grown || m.Node.TransformVersion != m.BoundsVersion) m.RefreshBounds();
-                    QueryTriggers(m);
-                }
-            }
-            else
+            if (!early || !kept || hierarchyMoved)
             {
                 found = 0;
                 for (int i = 0; i < colliders.Count; i++)
