@@ -113,6 +113,7 @@ public static class ScenarioRunner
             engine.Profile = result.Census.Profile;
         }
         long wallStart = Stopwatch.GetTimestamp();
+        double cpuStart = ThreadCpu.Seconds();
         for (int f = 0; f < frames; f++)
         {
             frameNow = f;
@@ -161,6 +162,8 @@ public static class ScenarioRunner
                 }
         }
         result.WallSeconds = (Stopwatch.GetTimestamp() - wallStart) / (double)Stopwatch.Frequency;
+        double cpuEnd = ThreadCpu.Seconds();
+        if (cpuStart >= 0 && cpuEnd >= 0) result.ThreadCpuSeconds = cpuEnd - cpuStart;
         result.Gen0Collections = GC.CollectionCount(0) - gcBefore;
         client.SaveStats.Saved = null;
         result.Saves.AddRange(saves);

@@ -355,7 +355,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var node = b.Node;
         // Colliders below the body's node, or beside its shape, move with it: their early answers are void.
-        if (node.ChildCount > 0 || b.SharesNode) hierarchyMoved = true;
+        if (node.HasChildren || b.SharesNode) hierarchyMoved = true;
         var v = b.Velocity;
         if (b.UseGravity) v += Gravity * dt;
         var pos = node.Position;
