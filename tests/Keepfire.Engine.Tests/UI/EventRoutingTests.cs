@@ -144,6 +144,31 @@ public sealed class EventRoutingTests
         Assert.Equal(1f, button.Node.LocalScale.X);
     }
 
+    // A host without a window never moves the pointer off the origin: nothing is under it until the pointer
+    // is used, and from then on the origin is a place like any other.
+    [Theory]
+    [InlineData("never used", false)]
+    [InlineData("pressed at the origin", true)]
+    [InlineData("moved away and back", true)]
+    public void A_pointer_not_yet_used_is_over_nothing(string use, bool hovered)
+    {
+        using var ui = new UIFixture();
+        var button = UIFixture.ButtonAt("Corner", ui.Canvas.Node, 0, 0, 100, 100, () => { });
+        ui.Step(3);
+        if (use == "pressed at the origin")
+        {
+            ui.Press(Vector2.Zero);
+            ui.Release(Vector2.Zero);
+        }
+        else if (use == "moved away and back")
+        {
+            ui.MoveTo(new Vector2(500, 500));
+            ui.MoveTo(Vector2.Zero);
+        }
+        Assert.Equal(hovered, button.IsHovered);
+        Assert.Equal(hovered, ui.UI.IsPointerOverUI);
+    }
+
     [Fact]
     public void A_handler_that_throws_is_logged_and_the_frame_goes_on()
     {
