@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Keepfire.Engine.Physics;
 
 /// <summary>
@@ -66,6 +69,24 @@ internal sealed class SpatialGrid
     {
         float f = MathF.Floor(v * PerCell);
         return f < -1_000_000 ? -1_000_000 : f > 1_000_000 ? 1_000_000 : (int)f;
+    }
+
+    /// <summary>
+    /// The cells of a box's edges, as <see cref="Cell"/> gives them one by one, in one go: every collider
+    /// asks a grid each step, and four floors with their clamps were much of a question's cost.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Cells(float minX, float maxX, float minZ, float maxZ, out int x0, out int x1, out int z0, out int z1)
+    {
+        var f = Vector128.Floor(Vector128.Create(minX, maxX, minZ, maxZ) * PerCell);
+        if (!Vector128.EqualsAll(f, f))
+        {
+            // A NaN edge: the figures Cell gives it.
+            x0 = Cell(minX); x1 = Cell(maxX); z0 = Cell(minZ); z1 = Cell(maxZ);
+            return;
+        }
+        var c = Vector128.ConvertToInt32(Vector128.Min(Vector128.Max(f, Vector128.Create(-1_000_000f)), Vector128.Create(1_000_000f)));
+        x0 = c.GetElement(0); x1 = c.GetElement(1); z0 = c.GetElement(2); z1 = c.GetElement(3);
     }
 
     static int Hash(int cx, int cz) => ((cx * 73856093) ^ (cz * 19349663)) & (Buckets - 1);
@@ -192,7 +213,7 @@ internal sealed class SpatialGrid
         }
         int m = ++mark;
         var marks = itemMarks;
-        int x0 = Cell(minX), x1 = Cell(maxX), z0 = Cell(minZ), z1 = Cell(maxZ);
+        Cells(minX, maxX, minZ, maxZ, out int x0, out int x1, out int z0, out int z1);
         if (dense)
         {
             x0 = Math.Max(x0 - dx0, 0); x1 = Math.Min(x1 - dx0, dWidth - 1);

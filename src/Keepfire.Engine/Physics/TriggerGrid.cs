@@ -116,7 +116,8 @@ internal sealed class TriggerGrid
             return;
         }
         if (width == 0) return;
-        int qx0 = Cell(minX) - x0, qx1 = Cell(maxX) - x0, qz0 = Cell(minZ) - z0, qz1 = Cell(maxZ) - z0;
+        SpatialGrid.Cells(minX, maxX, minZ, maxZ, out int qx0, out int qx1, out int qz0, out int qz1);
+        qx0 -= x0; qx1 -= x0; qz0 -= z0; qz1 -= z0;
         if (qx1 < 0 || qz1 < 0 || qx0 >= width || qz0 >= height) return;
         if (qx0 < 0) qx0 = 0;
         if (qz0 < 0) qz0 = 0;
