@@ -111,6 +111,7 @@ public static class ScenarioRunner
         {
             result.Census = new FrameCensus();
             engine.Profile = result.Census.Profile;
+            Keepfire.Engine.Physics.PhysicsWorld.For(engine).Profile = result.Census.Physics;
         }
         long wallStart = Stopwatch.GetTimestamp();
         double cpuStart = ThreadCpu.Seconds();
@@ -148,6 +149,7 @@ public static class ScenarioRunner
         }
         measuring = false;
         engine.Profile = null;
+        Keepfire.Engine.Physics.PhysicsWorld.For(engine).Profile = null;
         result.Census?.TakeCensus(engine);
         if (trace is not null)
         {

@@ -107,6 +107,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Steps run so far.</summary>
     public int StepCount => stamp;
 
+    /// <summary>Where the time of each step goes, while set (benchmarks only).</summary>
+    public PhysicsProfile? Profile { get; set; }
+
     void IEngineSystem.OnFixedStep(GameEngine e, float dt) => Step(dt);
 
     // ---- layers ----
@@ -269,6 +272,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public void Step(float dt)
     {
         if (dt <= 0 || float.IsNaN(dt)) return;
+        var prof = Profile;
+        long t = prof is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         stamp++;
 
         // Still colliders go into a grid; moving ones are kept by layer with bounds that cover the step.
@@ -313,16 +318,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // While its node and collider are at hand, each body's shape asks the kept trigger grid where its
         // move left it; the answers stand only if the grid proves to be this step's (FindTriggers).
         askAfterMove = early;
+        if (prof is not null) t = prof.Mark(StepPart.FirstLook, t);
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             b.Slot = i;
             if (!b.IsKinematic) Move(b, dt);
         }
+        if (prof is not null) t = prof.Mark(StepPart.Moves, t);
 
         FindTriggers(early);
+        if (prof is not null) t = prof.Mark(StepPart.Triggers, t);
         PruneContacts();
+        if (prof is not null) t = prof.Mark(StepPart.Contacts, t);
         Dispatch();
+        if (prof is not null)
+        {
+            prof.Mark(StepPart.Callbacks, t);
+            prof.Steps++;
+        }
     }
 
     /// <summary>Solid colliders a body sweeping through the box may meet: still ones from the grid, moving ones of layers it collides with.</summary>
