@@ -300,20 +300,35 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (!moving && early) QueryTriggers(c);
             if (c.IsFloor) { floors.Add(c); continue; }
             if (c.IsTrigger) continue;
-            if (moving && body is { } b)
+            if (moving)
             {
+                int layer = c.Node.Layer & 31;
+                movingByLayer[layer].Add(c);
+                movingLayers |= 1u << layer;
+            }
+            else still.Add(c);
+        }
+        // The grid of still colliders is built when the first body sweeps through it (none may move).
+        // Moving solids are met by their bounds grown to cover the step, and only sweeps of layers that
+        // meet theirs look: the layers no moving solid meets (bullets that pass through each other) keep
+        // their bounds as they are.
+        uint met = 0;
+        for (uint m = movingLayers; m != 0; m &= m - 1) met |= layerMasks[System.Numerics.BitOperations.TrailingZeroCount(m)];
+        for (uint m = movingLayers & met; m != 0; m &= m - 1)
+        {
+            var list = movingByLayer[System.Numerics.BitOperations.TrailingZeroCount(m)];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                var b = c.AttachedBody!;
                 var v = b.Velocity;
                 if (b.UseGravity) v += Gravity * dt;
                 float reach = v.Length() * dt;
                 c.MinX -= reach; c.MaxX += reach;
                 c.MinZ -= reach; c.MaxZ += reach;
                 c.Grown = true;
-                movingByLayer[c.Node.Layer & 31].Add(c);
-                movingLayers |= 1u << (c.Node.Layer & 31);
             }
-            else still.Add(c);
         }
-        // The grid of still colliders is built when the first body sweeps through it (none may move).
 
         // While its node and collider are at hand, each body's shape asks the kept trigger grid where its
         // move left it; the answers stand only if the grid proves to be this step's (FindTriggers).

@@ -117,6 +117,39 @@ public sealed class BodyTests
         foreach (var b in bodies) Assert.True(b.Velocity.Z < 0, b.Node.Name + " bounced back: " + b.Velocity);
     }
 
+    // Two bodies flying at each other: they meet (one contact each, both bounce) when their layers meet,
+    // whether the layers are the same or apart, and fly through each other when the layers do not meet
+    // (as bullets of one layer do). Fast enough that each crosses the other's whole size in one step.
+    [Theory]
+    [InlineData(13, 13, true, true)]
+    [InlineData(13, 13, false, false)]
+    [InlineData(12, 13, true, true)]
+    [InlineData(12, 13, false, false)]
+    public void Moving_bodies_meet_when_their_layers_do(int layerA, int layerB, bool collide, bool meet)
+    {
+        using var t = new TestEngine();
+        var world = PhysicsWorld.For(t.Engine);
+        world.SetLayerCollision(layerA, layerB, collide);
+        var lines = new List<string>();
+        var a = PhysicsKit.Bullet("a", new Vector3(0, 0, 0), new Vector3(0, 0, 900));
+        var b = PhysicsKit.Bullet("b", new Vector3(0, 0, 100), new Vector3(0, 0, -900));
+        a.Node.Layer = layerA;
+        b.Node.Layer = layerB;
+        a.Node.Log(lines);
+        b.Node.Log(lines);
+        t.Host.StepSeconds(0.2f);
+        if (meet)
+        {
+            Assert.Equal(new[] { "a:contact:b", "b:contact:a" }, lines.Order(StringComparer.Ordinal));
+            Assert.True(a.Velocity.Z < 0 && b.Velocity.Z > 0, "both bounced: " + a.Velocity + " " + b.Velocity);
+        }
+        else
+        {
+            Assert.Empty(lines);
+            Assert.True(a.Node.Position.Z > 100 && b.Node.Position.Z < 0, "passed through: " + a.Node.Position + " " + b.Node.Position);
+        }
+    }
+
     [Fact]
     public void A_body_pressed_against_a_circle_reports_one_contact_while_it_stays_there()
     {
