@@ -402,7 +402,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // Sideways: sweep the shape's centre against every solid collider in reach, bounce, go on.
         var p = c.Center;
         float left = 1; // fraction of the step not yet moved
-        Array.Clear(excluded);
+        // Only the first `bounces` entries are read; they are let go after the sweep.
         int bounces = 0;
         while (left > 0)
         {
@@ -445,6 +445,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             left *= 1 - bestT;
             if (bounces == MaxBounces) break;
         }
+        for (int i = 0; i < bounces; i++) excluded[i] = null;
         pos.X = p.X - c.Offset.X;
         pos.Z = p.Y - c.Offset.Z;
 
