@@ -293,10 +293,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             var c = colliders[i];
             c.Slot = i;
-            if (c.Grown || c.Node.TransformVersion != c.BoundsVersion) c.RefreshBounds();
-            if (c.IsTrigger) triggers.Add(c);
             var body = c.AttachedBody;
             bool moving = body is { IsKinematic: false };
+            int version = c.Node.TransformVersion;
+            // A body's solid shape that its last move left where its node still is has its centre; its
+            // bounds are taken below if a sweep will look at them.
+            if ((c.Grown || version != c.BoundsVersion) && !(moving && version == c.CenterVersion && !c.IsTrigger && !c.IsFloor))
+                c.RefreshBounds();
+            if (c.IsTrigger) triggers.Add(c);
             if (!moving && early) QueryTriggers(c);
             if (c.IsFloor) { floors.Add(c); continue; }
             if (c.IsTrigger) continue;
@@ -320,6 +324,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
+                if (c.Grown || c.Node.TransformVersion != c.BoundsVersion) c.RefreshBounds();
                 var b = c.AttachedBody!;
                 var v = b.Velocity;
                 if (b.UseGravity) v += Gravity * dt;
