@@ -407,7 +407,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // Sideways: sweep the shape's centre against every solid collider in reach, bounce, go on.
         var p = c.Center;
         float left = 1; // fraction of the step not yet moved
-        // Only the first `bounces` entries are read; they are let go after the sweep.
+        // Of `excluded` only the first `bounces` entries are read; they are let go after the sweep.
         int bounces = 0;
         while (left > 0)
         {
@@ -487,8 +487,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         Moved(c);
     }
 
-    // The shape's centre where its body left it; its broad-phase bounds stay grown for the rest of the step
-    // (the next step's first look takes them again), while the trigger question uses where it is now.
+    // The shape's centre where its body left it. Its broad-phase bounds stay as the step began (grown, where a
+    // sweep looks at them) until a later step needs them; the trigger question uses where the shape is now.
     void Moved(Collider c)
     {
         var p = c.RefreshCenter();

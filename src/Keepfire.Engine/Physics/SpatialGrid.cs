@@ -140,7 +140,9 @@ internal sealed class SpatialGrid
         if (entries.Length < total) entries = new Entry[Math.Max((int)total, entries.Length * 2)];
         var e = entries;
         long area = (long)(ax1 - ax0 + 1) * (az1 - az0 + 1);
-        if (area <= DenseCells)
+        // Dense only while its table costs no more to build than the entries do: a few colliders far apart
+        // would otherwise clear and sum thousands of empty cells each step.
+        if (area <= DenseCells && area <= 8 * total + 256)
         {
             dense = true;
             dx0 = ax0; dz0 = az0;
