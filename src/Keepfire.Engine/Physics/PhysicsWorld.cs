@@ -46,8 +46,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     readonly GameEngine engine;
-    readonly List<Collider> colliders = new();
-    readonly List<Body> bodies = new();
+    readonly SlotList<Collider> colliders = new();
+    readonly SlotList<Body> bodies = new();
     readonly ColliderBuffer floors = new();
     readonly SpatialGrid still;    // solid colliders that do not move during the step
     readonly TriggerGrid triggerGrid = new(); // the triggers where the step left them
@@ -101,8 +101,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Added to the velocity of bodies that use gravity, per second.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
-    public int ColliderCount => colliders.Count;
-    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Live;
+    public int BodyCount => bodies.Live;
 
     /// <summary>Steps run so far.</summary>
     public int StepCount => stamp;
@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (c.World is not null) return;
         c.World = this;
         if (c.Id == 0) c.Id = nextId++;
-        colliders.Add(c);
+        c.Slot = colliders.Add(c);
         c.RefreshBounds();
         Relink(c.Node);
     }
@@ -160,7 +160,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (c.World != this) return;
         c.World = null;
-        RemoveSame(colliders, c, c.Slot);
+        colliders.Remove(c, c.Slot);
+        c.Slot = -1;
         if (!c.Node.IsDestroyed) Relink(c.Node);
         else if (c.AttachedBody is { } b && b.Shape == c) b.Shape = null;
         c.AttachedBody = null;
@@ -199,7 +200,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (b.World is not null) return;
         b.World = this;
-        bodies.Add(b);
+        b.Slot = bodies.Add(b);
         Relink(b.Node);
     }
 
@@ -207,26 +208,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (b.World != this) return;
         b.World = null;
-        RemoveSame(bodies, b, b.Slot);
+        bodies.Remove(b, b.Slot);
+        b.Slot = -1;
         if (b.Shape is { } s) s.AttachedBody = null;
         b.Shape = null;
-    }
-
-    // By reference, looking down from the slot the last step gave it: since then items were only appended or
-    // removed, so it stands at that slot or below (List.Remove would compare with Equals from the start).
-    static void RemoveSame<T>(List<T> list, T item, int hint) where T : class
-    {
-        var span = CollectionsMarshal.AsSpan(list);
-        int i = -1;
-        for (int k = Math.Min(hint, span.Length - 1); k >= 0; k--)
-            if (ReferenceEquals(span[k], item)) { i = k; break; }
-        if (i < 0)
-        {
-            // Added since the last step: from the end.
-            for (int k = span.Length - 1; k > hint && k >= 0; k--)
-                if (ReferenceEquals(span[k], item)) { i = k; break; }
-        }
-        if (i >= 0) list.RemoveAt(i);
     }
 
     /// <summary>A body moves with the first registered collider of its node.</summary>
@@ -289,10 +274,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
         bool early = gridTriggers.Count > 0;
         for (uint m = movingLayers; m != 0; m &= m - 1) movingByLayer[System.Numerics.BitOperations.TrailingZeroCount(m)].Clear();
         movingLayers = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        int live = 0;
+        for (int r = 0; r < colliders.Count; r++)
         {
-            var c = colliders[i];
-            c.Slot = i;
+            // The walk closes the holes of those that left since the last step.
+            var c = colliders[r];
+            if (c is null) continue;
+            if (live != r) colliders.MoveDown(live, c);
+            c.Slot = live++;
             var body = c.AttachedBody;
             bool moving = body is { IsKinematic: false };
             int version = c.Node.TransformVersion;
@@ -312,6 +301,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             else still.Add(c);
         }
+        colliders.Closed(live);
         // The grid of still colliders is built when the first body sweeps through it (none may move).
         // Moving solids are met by their bounds grown to cover the step, and only sweeps of layers that
         // meet theirs look: the layers no moving solid meets (bullets that pass through each other) keep
@@ -339,12 +329,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // move left it; the answers stand only if the grid proves to be this step's (FindTriggers).
         askAfterMove = early;
         if (prof is not null) t = prof.Mark(StepPart.FirstLook, t);
-        for (int i = 0; i < bodies.Count; i++)
+        int bodiesLive = 0;
+        for (int r = 0; r < bodies.Count; r++)
         {
-            var b = bodies[i];
-            b.Slot = i;
+            var b = bodies[r];
+            if (b is null) continue;
+            if (bodiesLive != r) bodies.MoveDown(bodiesLive, b);
+            b.Slot = bodiesLive++;
             if (!b.IsKinematic) Move(b, dt);
         }
+        bodies.Closed(bodiesLive);
         if (prof is not null) t = prof.Mark(StepPart.Moves, t);
 
         FindTriggers(early);
@@ -574,6 +568,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 for (int i = 0; i < colliders.Count; i++)
                 {
                     var b = colliders[i];
+                    if (b is null) continue;
                     if (b.Grown || b.Node.TransformVersion != b.BoundsVersion) b.RefreshBounds();
                     QueryTriggers(b);
                 }
@@ -592,8 +587,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         Array.Clear(pairsFound, 0, found);
         for (int i = 0; i < found; i++)
         {
-            var a = colliders[(int)(keys[i] >> 32)];
-            var b = colliders[(int)(keys[i] & 0xFFFFFFFF)];
+            var a = colliders[(int)(keys[i] >> 32)]!;
+            var b = colliders[(int)(keys[i] & 0xFFFFFFFF)]!;
             long key = PairKey(a, b);
             ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool exists);
             pair.Stamp = stamp;
