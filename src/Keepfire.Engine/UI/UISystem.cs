@@ -246,8 +246,27 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
         return null;
     }
 
-    /// <summary>Is the node and every group above it interactable?</summary>
+    /// <summary>Moves on whenever a canvas group comes, goes, or changes what it lets through.</summary>
+    internal int GroupsVersion;
+
+    /// <summary>
+    /// Is the node and every group above it interactable? Kept on the node's rect until the hierarchy or a
+    /// group changes: every control asks it every frame for its tint.
+    /// </summary>
     public static bool IsInteractable(Node n)
+    {
+        var rt = RectTransform.Of(n);
+        if (rt is null) return WalkInteractable(n);
+        var ui = n.Scene.Engine.UI;
+        long stamp = ((long)n.Scene.Engine.HierarchyVersion << 32) | (uint)ui.GroupsVersion;
+        if (rt.InteractableStamp == stamp) return rt.InteractableSeen;
+        bool result = WalkInteractable(n);
+        rt.InteractableSeen = result;
+        rt.InteractableStamp = stamp;
+        return result;
+    }
+
+    static bool WalkInteractable(Node n)
     {
         for (var a = n; a is not null; a = a.Parent)
         {
