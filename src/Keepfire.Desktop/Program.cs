@@ -106,12 +106,13 @@ public static class Program
         {
             using var host = new MonoGameHost(options, h =>
             {
-                warmup.StartCiphers();
                 var engine = CreateEngine(options, game, dataDir, assets, folderLock, warmup, h.AttachAudio);
                 // The hub exists once the engine does: the start-up chain made it.
                 if (game.QuitOnBoard && Core.Client.Ins is { } client) QuitOnBoard.Attach(h, client);
                 return engine;
             });
+            // The preferences and the save are deciphered a few milliseconds into the game's start.
+            host.Opened += _ => warmup.StartCiphers();
             // F12 says where the picture went.
             host.ScreenshotSaved += path =>
             {

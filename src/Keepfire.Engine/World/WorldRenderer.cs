@@ -70,6 +70,8 @@ public sealed class WorldRenderer : IRenderPass, IEngineSystem
         d.Sequence = nextSequence++;
         d.RenderSlot = drawables.Count;
         drawables.Add(d);
+        // What comes on visible is drawn soon: its picture can load meanwhile (the first board's while it is built).
+        if (d.Picture is { } picture && d.Color.A > 0) Canvas.Prepare(picture);
     }
 
     // By its slot and a swap with the last one: a breach takes hundreds of drawables off at once, and the
