@@ -70,16 +70,22 @@ public sealed class WorldRendererTests
         Put("sprite", new Vector3(0, 5, 0), new WorldSprite { Texture = "Sprites/Game/pad" });
         Put("ground", new Vector3(0, 0, 0), new GroundQuad { Texture = "Sprites/Game/tile_lane" });
         Put("faded", new Vector3(0, 5, 0), new WorldSprite { Texture = "Sprites/Game/pad_highlight", Color = Color.White.WithAlpha(0) });
+        Put("faded after", new Vector3(0, 5, 0), new WorldSprite { Texture = "Sprites/Game/grid_cell_highlight" }).Color = Color.White.WithAlpha(0);
+        Put("gone", new Vector3(0, 5, 0), new WorldSprite { Texture = "Sprites/Game/level_badge" }).Node.SetActive(false);
         Put("plain", new Vector3(0, 5, 0), new WorldSprite());
         Put("text", new Vector3(0, 5, 0), new WorldText { Text = "7" });
         var later = new Node("later") { Position = new Vector3(0, 5, 0) };
         later.SetActive(false);
         later.AddComponent(new WorldSprite { Texture = "Sprites/Game/cannon_shadow" });
+        Assert.Empty(canvas.Prepared);
+        t.Host.Step();
         Assert.Equal(new[] { "Sprites/Game/pad", "Sprites/Game/tile_lane" }, canvas.Prepared);
         Assert.Equal(0, canvas.Quads);
 
         later.SetActive(true);
+        t.Host.Step();
         Assert.Equal("Sprites/Game/cannon_shadow", canvas.Prepared[^1]);
+        Assert.Equal(3, canvas.Prepared.Count);
         t.Engine.Render(new Rendering.NullDrawContext());
         Assert.Equal(4, canvas.Quads);
     }
