@@ -9,7 +9,7 @@ namespace Keepfire.Soak;
 /// <summary>
 /// The playing bot's report (--bot-report): one bot run per seed and video setting, each in its own process
 /// (this executable with --bot), then bot-report.md, bot-runs.csv and the plots (PNG) in --out.
-/// Options: --hours H (3), --seeds 1,2,3, --videos never,sometimes,always, --session-hours H (1), --jobs N
+/// Options: --hours H (3), --seeds 1,2,3, --videos never,sometimes,always, --session-hours H (1), --videos-per-day N (the game's), --jobs N
 /// (processes at once; the processor count), --out DIR (bench/results/bot).
 /// </summary>
 static class BotReport
@@ -22,6 +22,7 @@ static class BotReport
     public static int Execute(string[] args)
     {
         double hours = 3, session = 1;
+        int perDay = 0;
         int[] seeds = { 1, 2, 3 };
         var videos = new[] { BotVideos.Never, BotVideos.Sometimes, BotVideos.Always };
         int jobs = Environment.ProcessorCount;
@@ -37,9 +38,10 @@ static class BotReport
                 case "--videos": videos = Value().Split(',').Select(v => Enum.Parse<BotVideos>(v, ignoreCase: true)).ToArray(); break;
                 case "--jobs": jobs = Math.Max(1, int.Parse(Value(), C)); break;
                 case "--out": output = Path.GetFullPath(Value()); break;
+                case "--videos-per-day": perDay = int.Parse(Value(), C); break;
                 default:
                     Console.Error.WriteLine("bot report: unknown option " + args[i]);
-                    Console.Error.WriteLine("usage: Keepfire.Soak --bot-report [--hours H] [--seeds 1,2,3] [--videos never,sometimes,always] [--session-hours H] [--jobs N] [--out DIR]");
+                    Console.Error.WriteLine("usage: Keepfire.Soak --bot-report [--hours H] [--seeds 1,2,3] [--videos never,sometimes,always] [--session-hours H] [--videos-per-day N] [--jobs N] [--out DIR]");
                     return 2;
             }
         }
@@ -53,7 +55,7 @@ static class BotReport
         var wall = Stopwatch.StartNew();
         Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, r =>
         {
-            bool ok = RunChild(r.V, r.S, hours, session, runsDir);
+            bool ok = RunChild(r.V, r.S, hours, session, perDay, runsDir);
             lock (passed) passed[(r.V, r.S)] = ok;
             Console.Out.WriteLine(BotRun.Prefix(r.V, r.S) + (ok ? " done" : " FAILED") + " after " + wall.Elapsed.TotalSeconds.ToString("0", C) + " s");
         });
@@ -66,7 +68,7 @@ static class BotReport
     }
 
     // This same program with --bot: "dotnet Keepfire.Soak.dll" or the apphost.
-    static bool RunChild(BotVideos v, int seed, double hours, double session, string output)
+    static bool RunChild(BotVideos v, int seed, double hours, double session, int perDay, string output)
     {
         string self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -74,6 +76,11 @@ static class BotReport
         foreach (var a in new[] { "--bot", "--videos", v.ToString().ToLowerInvariant(), "--seed", seed.ToString(C), "--hours", hours.ToString(C),
                      "--session-hours", session.ToString(C), "--out", output, "--result", Path.Combine(output, BotRun.Prefix(v, seed) + ".log.txt") })
             psi.ArgumentList.Add(a);
+        if (perDay > 0)
+        {
+            psi.ArgumentList.Add("--videos-per-day");
+            psi.ArgumentList.Add(perDay.ToString(C));
+        }
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
@@ -111,6 +118,50 @@ static class BotReport
                 paid[c[0]] = (double.Parse(c[1], C), double.Parse(c[2], C), c.Length > 3 ? double.Parse(c[3], C) : 0);
             }
         return new Run(v, seed, samples, reached, paid, passed);
+    }
+
+    // The career's pacing marks, one row a run: what docs/balance.md tunes the tables against.
+    static string Marks(IReadOnlyList<Run> runs, double hours)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("## Against the marks");
+        sb.AppendLine();
+        sb.AppendLine("First slow level: the first new highest level of the first hour that came more than 3 minutes after the one before "
+            + "(minute / level). Longest rank: the most hours of play one rank took (and which). Breaches: all, and in brackets those "
+            + "while the board's attack was at the rank's recommended attack or above.");
+        sb.AppendLine();
+        sb.AppendLine("| run | first slow level | rank 5 (min) | level 50 (h) | longest rank (h) | longest play without a purchase (min) | breaches |");
+        sb.AppendLine("|---|---|---|---|---|---|---|");
+        foreach (var r in runs)
+        {
+            var levels = r.Reached.Where(x => x.What == "level").OrderBy(x => x.Value).ToList();
+            string slow = "none";
+            for (int i = 1; i < levels.Count && levels[i].Minute <= 60; i++)
+                if (levels[i].Minute - levels[i - 1].Minute > 3)
+                {
+                    slow = string.Format(C, "{0:0} / {1}", levels[i].Minute, levels[i].Value);
+                    break;
+                }
+            var ranks = r.Reached.Where(x => x.What == "rank").OrderBy(x => x.Value).ToList();
+            double rank5 = ranks.Where(x => x.Value == 5).Select(x => x.Minute).DefaultIfEmpty(double.NaN).First();
+            double top = levels.Where(x => x.Value == 50).Select(x => x.Minute).DefaultIfEmpty(double.NaN).First();
+            double longest = 0;
+            int longestRank = 1;
+            for (int i = 0; i < ranks.Count; i++)
+            {
+                // The last rank reached is still running at the end of the run.
+                double took = (i + 1 < ranks.Count ? ranks[i + 1].Minute : hours * 60) - ranks[i].Minute;
+                if (took > longest) (longest, longestRank) = (took, ranks[i].Value);
+            }
+            var last = r.Samples.LastOrDefault();
+            sb.AppendLine(string.Format(C, "| {0} | {1} | {2} | {3} | {4:0.0} (rank {5}{6}) | {7} | {8} ({9}) |", BotRun.Prefix(r.Videos, r.Seed), slow,
+                double.IsNaN(rank5) ? "—" : rank5.ToString("0.0", C), double.IsNaN(top) ? "not in " + hours.ToString(C) : (top / 60).ToString("0.0", C),
+                longest / 60, longestRank, ranks.Count > 0 && longestRank == ranks[^1].Value ? ", still running" : "",
+                last is null ? "—" : last.GetValueOrDefault("longest_without_purchase", "—"),
+                last?.GetValueOrDefault("breaches", "—") ?? "—", last?.GetValueOrDefault("breaches_at_recommended", "—") ?? "—"));
+        }
+        sb.AppendLine();
+        return sb.ToString();
     }
 
     static double Num(Dictionary<string, string> row, string key) =>
@@ -213,7 +264,7 @@ static class BotReport
     static string Markdown(List<Run> runs, double hours, double session)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("# The playing bot on the shipped tables");
+        sb.AppendLine("# The playing bot on the tables of assets/data");
         sb.AppendLine();
         sb.AppendLine(string.Format(C, "{0} h of play per run, sessions of {1} h each followed by an 8-hour absence (quit, clock moved, launch: offline reward at launch). "
             + "Seeds {2}; videos never, sometimes (about one offer in three, the free-coins offer every 5 to 10 min when short), always (every offer; free coins every 30 s when short). "
@@ -226,6 +277,7 @@ static class BotReport
         sb.AppendLine();
         sb.AppendLine("![income](bot-income.png) ![price](bot-price.png) ![income against price](bot-income-price.png) ![seconds of income per purchase](bot-seconds-per-purchase.png)");
         sb.AppendLine();
+        sb.Append(Marks(runs, hours));
         foreach (string what in new[] { "level", "rank" })
         {
             sb.AppendLine(what == "level" ? "## Highest cannon level: the minute each was first reached" : "## Rank: the minute each was first reached");
@@ -270,14 +322,14 @@ static class BotReport
         sb.AppendLine();
         sb.AppendLine("## Every 30 minutes: income, price, breaches (first seed of each setting)");
         sb.AppendLine();
-        sb.AppendLine("| run | minute | rank | best level | coins | price of the next cannon | income a minute | of it kills | seconds of income per purchase | breaches so far |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| run | minute | rank | best level | coins | price of the next cannon | income a minute | of it kills | seconds of income per purchase | attack / recommended | breaches so far | of them at the recommended attack |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in runs.GroupBy(r => r.Videos).Select(g => g.First()))
             foreach (var s in r.Samples.Where(s => Num(s, "minute") % 30 < 0.01))
-                sb.AppendLine(string.Format(C, "| {0} | {1:0} | {2} | {3} | {4} | {5} | {6} | {7} | {8} | {9} |", BotRun.Prefix(r.Videos, r.Seed),
+                sb.AppendLine(string.Format(C, "| {0} | {1:0} | {2} | {3} | {4} | {5} | {6} | {7} | {8} | {9:0.##} | {10} | {11} |", BotRun.Prefix(r.Videos, r.Seed),
                     Num(s, "minute"), s["rank"], s["best_level"], SUtility.FormatBigNum(Num(s, "coins"), 2), SUtility.FormatBigNum(Num(s, "price"), 2),
                     SUtility.FormatBigNum(Num(s, "income_per_min"), 2), SUtility.FormatBigNum(Num(s, "kill_income_per_min"), 2),
-                    s["seconds_of_income_per_purchase"], s["breaches"]));
+                    s["seconds_of_income_per_purchase"], Num(s, "attack") / Num(s, "recommended_attack"), s["breaches"], s["breaches_at_recommended"]));
         return sb.ToString();
     }
 }

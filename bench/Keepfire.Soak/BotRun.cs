@@ -36,7 +36,9 @@ sealed class BotRun
     readonly Queue<(double Minute, double Gained, double Kills)> window = new();
     long playFrames;
     double gained, killsGained;
-    int breaches, rank, level, firstRank, firstLevel;
+    int breaches, breachesAtRecommended, rank, level, firstRank, firstLevel, purchasesSeen;
+    // Minutes of play since the bot last bought a cannon, and the longest such stretch.
+    double lastPurchaseMinute, longestWithoutPurchase;
     double quitCoin = double.NaN, quitDiamond = double.NaN;
     DateTime nextLaunchUtc;
     SoakPlayer? player;
@@ -65,7 +67,7 @@ sealed class BotRun
         var start = new ManualWallClock(DateTime.UtcNow, SoakRun.Zone);
         start.SetLocal(StartLocal);
         nextLaunchUtc = start.UtcNow;
-        samples.Add("minute,rank,best_level,coins,diamonds,buy_level,price,income_per_min,kill_income_per_min,seconds_of_income_per_purchase,breaches,"
+        samples.Add("minute,rank,best_level,coins,diamonds,buy_level,price,income_per_min,kill_income_per_min,seconds_of_income_per_purchase,breaches,attack,recommended_attack,breaches_at_recommended,longest_without_purchase,"
             + string.Join(",", Sources.Select(s => "paid_" + s.Replace(' ', '_'))));
         reached.Add("what,value,minute");
         int session = 0;
@@ -83,7 +85,8 @@ sealed class BotRun
         foreach (var s in Sources) src.Add(s + "," + coins[s].ToString("R", C) + "," + diamonds[s].ToString("R", C) + "," + viaVideo[s].ToString("R", C));
         File.WriteAllLines(prefix + ".sources.csv", src);
         report.Line("player: " + player?.Counts + "; " + player?.BotCounts);
-        report.Line("breaches " + breaches.ToString(C) + "; paid: " + string.Join(", ", Sources.Select(s => s + " " + SUtility.FormatBigNum(coins[s], 2))));
+        report.Line("breaches " + breaches.ToString(C) + " (" + breachesAtRecommended.ToString(C) + " with the attack at the rank's recommended or above); longest play without a purchase "
+            + longestWithoutPurchase.ToString("0.#", C) + " min; paid: " + string.Join(", ", Sources.Select(s => s + " " + SUtility.FormatBigNum(coins[s], 2))));
         report.Line("written " + prefix + ".*.csv");
         if (player?.Stuck is { } stuck) failures.Add("stuck: " + stuck);
         if (rank <= firstRank && o.Hours >= 0.1) failures.Add("the rank never rose above " + firstRank.ToString(C));
@@ -122,7 +125,12 @@ sealed class BotRun
             diamonds["offline"] += Math.Max(0, client.Player.Diamond - quitDiamond);
         }
         player.BotCounts.Launches++;
-        var onBreach = new Action<Core.ClientEvent, object?[]>((_, _) => breaches++);
+        // A breach while the board's attack matches the rank's recommended attack is one the tables should not allow.
+        var onBreach = new Action<Core.ClientEvent, object?[]>((_, _) =>
+        {
+            breaches++;
+            if (client.Player.CurrentATK >= client.Player.CurrentRank.RecommendATK) breachesAtRecommended++;
+        });
         UnSpawnEnemy.EventUnSpawnAll.Register(onBreach);
         try
         {
@@ -168,6 +176,12 @@ sealed class BotRun
                     }
                     if (dd > 0) diamonds[s] += dd;
                 }
+                if (player.Counts.Purchases != purchasesSeen)
+                {
+                    purchasesSeen = player.Counts.Purchases;
+                    lastPurchaseMinute = Minute;
+                }
+                longestWithoutPurchase = Math.Max(longestWithoutPurchase, Minute - lastPurchaseMinute);
                 int r = p.OnceMaxRank.Rank, l = client.Cannon.UnlockMaxCannonData.Level;
                 for (; rank < r; rank++) reached.Add("rank," + (rank + 1).ToString(C) + "," + Minute.ToString("0.00", C));
                 for (; level < l; level++) reached.Add("level," + (level + 1).ToString(C) + "," + Minute.ToString("0.00", C));
@@ -204,7 +218,9 @@ sealed class BotRun
             .Append(client.Cannon.UnlockMaxCannonData.Level.ToString(C)).Append(',').Append(p.Coin.ToString("R", C)).Append(',')
             .Append(p.Diamond.ToString(C)).Append(',').Append(buyLevel.ToString(C)).Append(',').Append(price.ToString("R", C)).Append(',')
             .Append(income.ToString("R", C)).Append(',').Append(killIncome.ToString("R", C)).Append(',')
-            .Append(double.IsNaN(perPurchase) ? "" : perPurchase.ToString("0.#", C)).Append(',').Append(breaches.ToString(C));
+            .Append(double.IsNaN(perPurchase) ? "" : perPurchase.ToString("0.#", C)).Append(',').Append(breaches.ToString(C))
+            .Append(',').Append(p.CurrentATK.ToString(C)).Append(',').Append(p.CurrentRank.RecommendATK.ToString("R", C))
+            .Append(',').Append(breachesAtRecommended.ToString(C)).Append(',').Append(longestWithoutPurchase.ToString("0.#", C));
         foreach (var s in Sources) sb.Append(',').Append(coins[s].ToString("R", C));
         samples.Add(sb.ToString());
     }

@@ -40,7 +40,8 @@ public static class Program
         // The developer keys stand in for the auto-merge offer; a short sponsor card as shipped. The greedy
         // player has no use for the keys.
         string settings = Path.Combine(dataDir, Platform.Desktop.DesktopSettings.FileName);
-        if (!File.Exists(settings)) File.WriteAllText(settings, o.Greedy || o.Bot ? "{\"AdSeconds\":5}" : "{\"DevKeys\":true,\"AdSeconds\":5}");
+        string perDay = o.VideosPerDay > 0 ? ",\"VideosPerDay\":" + o.VideosPerDay.ToString(C) : "";
+        if (!File.Exists(settings)) File.WriteAllText(settings, o.Greedy || o.Bot ? "{\"AdSeconds\":5" + perDay + "}" : "{\"DevKeys\":true,\"AdSeconds\":5}");
         string resultPath = o.Result ?? Path.Combine(Path.GetTempPath(), "keepfire-" + (o.Bot ? "bot-" + BotRun.Prefix(o.Videos, o.Seed) : o.Greedy ? "greedy" : "soak") + "-result-" + o.Hours.ToString(C) + "h.txt");
 
         var report = new SoakReport(resultPath);
@@ -77,6 +78,8 @@ sealed class SoakOptions
     public BotVideos Videos = BotVideos.Never;
     public double SessionHours = 1;
     public string? Out;
+    // The sponsor card's daily limit for the bot's game; the game's default when 0.
+    public int VideosPerDay;
     public string? Lang;
 
     public const string Usage = "usage: Keepfire.Soak [--hours H] [--seed N] [--data-dir DIR] [--result FILE] [--sample-minutes M] [--keep] [--lang zh|zht|en] [--render] [--greedy] [--bot [--videos never|sometimes|always] [--session-hours H] [--out DIR]]";
@@ -108,6 +111,7 @@ sealed class SoakOptions
                 case "--bot": o.Bot = true; break;
                 case "--session-hours": o.SessionHours = Number(0.01, 24); break;
                 case "--out": o.Out = Path.GetFullPath(Value()); break;
+                case "--videos-per-day": o.VideosPerDay = (int)Number(1, 17_280); break;
                 case "--videos":
                     o.Videos = Value() switch
                     {

@@ -101,6 +101,16 @@ sealed partial class SoakPlayer
         Start("watch a video for " + what, Tap(Centre(button), wait: 0.5f));
     }
 
+    // A regular player goes up a rank once the board's attack reaches what the rank dialog recommends for
+    // the next rank (the figure turns from red), not the moment the kills allow it; tired of waiting, after
+    // half the rank's kills again, they go up all the same.
+    static bool ReadyForRank(Core.Client client)
+    {
+        var p = client.Player;
+        return p.GetRankData(p.CurrentRank.Rank + 1) is not { } next || p.CurrentATK >= next.RecommendATK
+            || p.DestroyEnemyNum >= 1.5 * p.CurrentRank.UpgradeNum;
+    }
+
     void ThinkBot(MainBoard board, MainBoardLeftPage? left)
     {
         watchedCard = null;
@@ -129,7 +139,7 @@ sealed partial class SoakPlayer
             return;
         }
         if (intent != Intent.None && Now - intentSince > 3) intent = Intent.None;
-        if (board.redPointRank is { IsShown: true } && board.btnRank is { } badge)
+        if (board.redPointRank is { IsShown: true } && board.btnRank is { } badge && ReadyForRank(client))
         {
             Counts.CareerOpened++;
             Start("open the career dialog", Tap(Centre(badge.Node), wait: 0.3f));
@@ -234,14 +244,14 @@ sealed partial class SoakPlayer
         var player = client.Player;
         var want = intent;
         intent = Intent.None;
-        if (top.Find<ChangeRankDialog>() is { } change && player.IsUpgradeRank(true))
+        if (top.Find<ChangeRankDialog>() is { } change && player.IsUpgradeRank(true) && ReadyForRank(client))
         {
             Counts.RankUps++;
             Credit("rank rewards");
             Start(TakeRankUp, Tap(Centre(change.btnUpRank.Node), wait: 0.3f));
             return;
         }
-        if (top.Find<CareerDialog>() is { } career && career.redPoint.IsShown)
+        if (top.Find<CareerDialog>() is { } career && career.redPoint.IsShown && ReadyForRank(client))
         {
             Start("open the rank change", Tap(Centre(career.btnChangeRank.Node), wait: 0.3f));
             return;

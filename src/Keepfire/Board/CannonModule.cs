@@ -340,8 +340,11 @@ public sealed class CannonModule : BaseModule, IUpdateModule
             Changed(BoardChangeKind.SaleRefused, at, at, board[at], save: false);
             return true;
         }
-        if (GetCannonData(board[at]) is { } row && Client.Ins?.Player?.GetCoin(SellCannonDialog.SalePrice(row)) == true)
-            paid = SellCannonDialog.SalePrice(row);
+        if (GetCannonData(board[at]) is { } row)
+        {
+            double price = SellCannonDialog.SalePrice(row, Client.Ins?.Game?.BuyBuff ?? 0f);
+            if (Client.Ins?.Player?.GetCoin(price) == true) paid = price;
+        }
         board.Set(at, EmptyCell);
         Changed(BoardChangeKind.Removed, at, at, EmptyCell);
         return true;

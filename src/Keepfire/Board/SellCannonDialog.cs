@@ -48,12 +48,15 @@ public sealed class SellCannonDialog : UIBehaviour, IUIShowArgs<(CannonData Row,
         answer.Set(args.Answer);
         txtLevel.Text = LocalizedUtil.T(LString.UI_SELLCANNONDIALOG_ONUISHOWARGS, args.Row.Level);
         txtLevel.Color = SUtility.CannonColor(args.Row.Level);
-        txtSellPrice.Text = SUtility.FormatBigNum(SalePrice(args.Row), 2);
+        txtSellPrice.Text = SUtility.FormatBigNum(SalePrice(args.Row, Client.Ins?.Game?.BuyBuff ?? 0f), 2);
         LayOutPriceLine();
     }
 
-    /// <summary>What selling a cannon of this row pays: the whole part of its price factor.</summary>
-    public static double SalePrice(CannonData row) => Math.Truncate(row.PriceFactor);
+    /// <summary>
+    /// What selling a cannon of this row pays: the whole part of its price factor less the buy discount, so
+    /// that a discounted purchase never sells for more than it cost.
+    /// </summary>
+    public static double SalePrice(CannonData row, float buyBuff) => Math.Truncate(row.PriceFactor * (double)(1f - buyBuff));
 
     /// <summary>The tip after a sale, with what it paid.</summary>
     public static void TellSold(double coins)

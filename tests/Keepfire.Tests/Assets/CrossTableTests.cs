@@ -1,3 +1,4 @@
+using Keepfire.Board;
 using Keepfire.Core;
 
 namespace Keepfire.Tests.Assets;
@@ -7,6 +8,8 @@ public sealed class CrossTableTests
 {
     const int Levels = 50;
     const float BuyBuffCeiling = 0.45f;
+    // A full field: a batch of 4 to 8 enemies a second, all day.
+    const int KillsInADay = 6 * 86_400;
 
     [Fact]
     public void Ranks_run_1_to_50_without_gaps_and_each_has_a_kill_target_and_its_texts()
@@ -21,6 +24,7 @@ public sealed class CrossTableTests
             var row = player.GetRankData(rank);
             Assert.True(row is not null, "no row for rank " + rank);
             Assert.True(row.UpgradeNum > 0, "rank " + rank + " has no kill target");
+            Assert.True(row.UpgradeNum <= KillsInADay, "rank " + rank + " takes more than a day of a full field's kills");
             Assert.True(row.RecommendATK > 0, "rank " + rank + " recommends no attack");
             Assert.True(row.RewardDiamond >= 0, "rank " + rank + " takes diamonds");
             Assert.False(string.IsNullOrWhiteSpace(row.RankName_zh) || string.IsNullOrWhiteSpace(row.RankName_zht)
@@ -76,29 +80,43 @@ public sealed class CrossTableTests
     }
 
     [Fact]
-    public void Buying_two_cannons_of_a_level_and_merging_them_never_sells_for_more_than_they_cost()
+    public void At_every_discount_the_shop_can_give_no_purchase_sells_for_more_than_it_cost_alone_or_merged()
     {
         using var g = new GameHost();
         var client = g.StartClient();
         var cannon = client.Cannon;
+        var shop = client.Shop;
         Assert.Equal(Levels, cannon.MaxCannonLevel);
         for (int level = 1; level <= Levels; level++) Assert.True(cannon.GetCannonData(level) is not null, "no cannon row for level " + level);
 
-        // The cheapest pair there can be: the first two purchases at the best rank with every buy-buff level bought.
-        client.Player.OnceMaxRank = client.Player.GetRankData(Levels)!;
-        client.Shop.MaxUnlockBuyBuffLv = client.Shop.BuffLevels;
-        var shop = client.Shop;
-        for (int level = 1; level < Levels; level++)
+        // Every pair of best rank ever reached and highest buy-buff level bought, and the first two purchases of each
+        // level at that discount: the cheapest a cannon and a merged pair can be had for.
+        var discounts = new SortedSet<float>();
+        foreach (var rank in client.Player.Ranks.Values)
         {
-            var info = shop[level]!;
-            info.BuyTimes = 0;
-            double first = shop.GetCannonPrice(level);
-            info.BuyTimes = 1;
-            double second = shop.GetCannonPrice(level);
-            info.BuyTimes = 0;
-            double sale = Math.Truncate(cannon.GetCannonData(level + 1)!.PriceFactor);
-            Assert.True(sale <= first + second,
-                "two level-" + level + " cannons cost " + (first + second) + " and their merge sells for " + sale);
+            client.Player.OnceMaxRank = rank;
+            for (int buy = 0; buy <= shop.BuffLevels; buy++)
+            {
+                shop.MaxUnlockBuyBuffLv = buy;
+                float b = client.Game.BuyBuff;
+                if (!discounts.Add(b)) continue;
+                for (int level = 1; level <= Levels; level++)
+                {
+                    var info = shop[level]!;
+                    info.BuyTimes = 0;
+                    double first = shop.GetCannonPrice(level);
+                    info.BuyTimes = 1;
+                    double second = shop.GetCannonPrice(level);
+                    info.BuyTimes = 0;
+                    double sale = SellCannonDialog.SalePrice(cannon.GetCannonData(level)!, b);
+                    Assert.True(sale <= first, "at " + b + " a level-" + level + " cannon costs " + first + " and sells for " + sale);
+                    if (level == Levels) continue;
+                    double merged = SellCannonDialog.SalePrice(cannon.GetCannonData(level + 1)!, b);
+                    Assert.True(merged <= first + second,
+                        "at " + b + " two level-" + level + " cannons cost " + (first + second) + " and their merge sells for " + merged);
+                }
+            }
         }
+        Assert.True(discounts.Count > 100, "only " + discounts.Count + " discounts checked");
     }
 }

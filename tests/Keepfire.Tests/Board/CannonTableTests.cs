@@ -1,14 +1,12 @@
 using Keepfire.Board;
 using Keepfire.Core;
+using Keepfire.Economy;
 
 namespace Keepfire.Tests.Board;
 
 /// <summary>The shipped "Cannon" table against the rules the board and the prices rely on.</summary>
 public sealed class CannonTableTests
 {
-    // The total buy discount the table stays sound under; the rank and shop tables keep below it.
-    const float BuyBuffLimit = 0.35f;
-
     static List<CannonData> Rows()
     {
         var db = new JsonLiteDB();
@@ -44,15 +42,16 @@ public sealed class CannonTableTests
     }
 
     [Fact]
-    public void Two_first_purchases_of_a_level_merged_never_sell_for_more_than_they_cost_under_the_buy_buff_limit()
+    public void A_merged_pair_never_sells_for_more_than_its_two_first_purchases()
     {
+        // A sale takes the same buy discount as a purchase, so the rule holds at every discount when it holds
+        // without one: the next level's factor at most the first two purchases' growth (1 + e^0.0677) of this one's.
         var rows = Rows();
+        float twoPurchases = 1f + MathF.Exp(ShopModule.PriceGrowth);
         for (int i = 0; i + 1 < rows.Count; i++)
         {
-            // The first purchase of a level at the limit's discount, in single precision as the price rule has it.
-            double basePrice = rows[i].Level == 1 ? 100 : rows[i].PriceFactor;
-            double cheapest = basePrice * (double)(1f - BuyBuffLimit);
-            Assert.True(Math.Truncate(rows[i + 1].PriceFactor) <= 2 * cheapest, rows[i + 1] + " sells above two of " + rows[i]);
+            double basePrice = rows[i].Level == 1 ? ShopModule.BasePrice : rows[i].PriceFactor;
+            Assert.True(Math.Truncate(rows[i + 1].PriceFactor) <= basePrice * twoPurchases, rows[i + 1] + " sells above two of " + rows[i]);
         }
     }
 }

@@ -74,4 +74,27 @@ public sealed class SellFeedbackTests
         }
         finally { LocalizationStartup.Run("en"); }
     }
+
+    [Fact]
+    public void With_a_buy_discount_a_sale_pays_the_discounted_value_so_a_fresh_purchase_never_sells_at_a_profit()
+    {
+        using var b = new CareerBoard(grid: new[] { 3, 0 }, before: _ => Keepfire.UI.UI.Create());
+        var client = b.Client;
+        client.Player.OnceMaxRank = client.Player.GetRankData(50)!;
+        client.Shop.MaxUnlockBuyBuffLv = client.Shop.BuffLevels;
+        float discount = client.Game.BuyBuff;
+        Assert.True(discount > 0.2f);
+        var row = b.CellCannon(0)!.Data;
+        double sale = Math.Truncate(row.PriceFactor * (double)(1f - discount));
+        client.Shop[3]!.BuyTimes = 0;
+        Assert.True(sale <= client.Shop.GetCannonPrice(3));
+        double coins = client.Player.Coin;
+
+        b.Drag(b.CellPos(0), b.TrashPos);
+        var group = ModMenu.Ins!.TopGroup!;
+        b.G.Host.StepFrames(2);
+        Assert.Equal(SUtility.FormatBigNum(sale, 2), group.Find<SellCannonDialog>()!.txtSellPrice.Text);
+        Tap(b, group.Items[1].Instance.FindDeep("BtnOK")!);
+        Assert.Equal(coins + sale, client.Player.Coin);
+    }
 }

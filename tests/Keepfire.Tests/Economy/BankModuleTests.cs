@@ -40,7 +40,7 @@ public sealed class BankModuleTests
     static string Coins(double v) => "{\"BankCoinNum\":" + v.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "}";
 
     [Theory]
-    // rank, saved "ModBank" (null: absent) -> coins in the bank (the caps of ranks 1, 3 and 50 are 15000, 23000 and 450000000)
+    // rank, saved "ModBank" (null: absent) -> coins in the bank (the caps of ranks 1, 3 and 50 are 15000, 22000 and 150000000)
     [InlineData(1, null, 0)]
     [InlineData(1, "5", 0)]
     [InlineData(1, "{}", 0)]
@@ -54,8 +54,8 @@ public sealed class BankModuleTests
     [InlineData(1, "{\"BankCoinNum\":15000.5}", 15000)]
     [InlineData(1, "{\"BankCoinNum\":1e400}", 15000)]
     [InlineData(3, "{\"BankCoinNum\":20000}", 20000)]
-    [InlineData(3, "{\"BankCoinNum\":25000}", 23000)]
-    [InlineData(50, "{\"BankCoinNum\":1e30}", 450000000)]
+    [InlineData(3, "{\"BankCoinNum\":25000}", 22000)]
+    [InlineData(50, "{\"BankCoinNum\":1e30}", 150000000)]
     public void A_saved_bank_is_read_into_0_to_the_cap_of_the_rank_and_written_back_so(int rank, string? saved, double expected)
     {
         using var f = new Fixture(rank, saved);
@@ -147,12 +147,12 @@ public sealed class BankModuleTests
     }
 
     [Theory]
-    // saved rank, coins in the bank, one rank up (else down) -> new rank, coins in the bank (caps: 19000, 23000, 29000 at ranks 2, 3, 4)
-    [InlineData(3, 23000, false, 2, 19000)]
-    [InlineData(3, 19500, false, 2, 19000)]
+    // saved rank, coins in the bank, one rank up (else down) -> new rank, coins in the bank (caps: 18000, 22000, 26000 at ranks 2, 3, 4)
+    [InlineData(3, 22000, false, 2, 18000)]
+    [InlineData(3, 18500, false, 2, 18000)]
     [InlineData(3, 10000, false, 2, 10000)]
-    [InlineData(2, 19000, true, 3, 19000)]   // going up never adds
-    [InlineData(3, 23000, true, 4, 23000)]
+    [InlineData(2, 18000, true, 3, 18000)]   // going up never adds
+    [InlineData(3, 22000, true, 4, 22000)]
     public void A_rank_change_takes_the_new_ranks_row_and_cuts_a_fuller_bank_to_its_cap(int rank, double bank, bool up, int newRank, double expected)
     {
         using var f = new Fixture(rank, Coins(bank));
@@ -200,7 +200,7 @@ public sealed class BankModuleTests
             // A rank change takes the next rank's row (rank 3 + 1 = 4 has its own).
             f.Player.DestroyEnemyNum = int.MaxValue;
             f.Player.UpgradeRank(true);
-            Assert.Equal(rank == 2 ? 23000 : 29000, f.Bank.Data.MaxCoin);
+            Assert.Equal(rank == 2 ? 22000 : 26000, f.Bank.Data.MaxCoin);
         }
         finally { Directory.Delete(assets, recursive: true); }
     }

@@ -38,7 +38,7 @@ public sealed class DesktopPlatform : INativePlatform, IEngineSystem
     {
         this.engine = engine;
         Settings = settings ?? DesktopSettings.Load(engine);
-        VideoLimit = new VideoFrequencyLimit(Settings.VideosPerHour, Settings.VideoGapSeconds, engine.Preferences);
+        VideoLimit = new VideoFrequencyLimit(Settings.VideosPerHour, Settings.VideoGapSeconds, engine.Preferences, Settings.VideosPerDay);
         engine.AddSystem(this);
     }
 

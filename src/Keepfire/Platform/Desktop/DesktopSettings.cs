@@ -46,6 +46,18 @@ public sealed class DesktopSettings
         }
     }
 
+    // 30 a day, as ad networks cap a player's rewarded views a day: a player who comes back a few times a
+    // day still finds offers each time, and farming the hourly limit ends after an hour and a half.
+    /// <summary>Rewarded sponsor cards allowed in any sliding day (1 to 17 280; 30 when missing or not a number).</summary>
+    public int VideosPerDay
+    {
+        get
+        {
+            double n = Data["VideosPerDay"].OptDouble(30);
+            return double.IsFinite(n) ? (int)Math.Clamp(Math.Round(n), 1, 17_280) : 30;
+        }
+    }
+
     /// <summary>Seconds from one rewarded card's start to the next (0 to 3600; 0 when missing or not a number).</summary>
     public float VideoGapSeconds
     {

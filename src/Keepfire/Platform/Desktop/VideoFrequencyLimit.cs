@@ -6,37 +6,51 @@ namespace Keepfire.Platform.Desktop;
 
 /// <summary>
 /// How often the desktop's sponsor card may stand in for a rewarded video: at most <see cref="PerHour"/>
-/// cards in any sliding hour of the wall clock, and at least <see cref="GapSeconds"/> from one card's start
-/// to the next. A card counts when it opens, watched or skipped, as an impression does. The start times
-/// are kept in the preferences, so quitting and relaunching does not reset the hour.
+/// cards in any sliding hour of the wall clock and <see cref="PerDay"/> in any sliding day, and at least
+/// <see cref="GapSeconds"/> from one card's start to the next. A card counts when it opens, watched or
+/// skipped, as an impression does. The start times are kept in the preferences, so quitting and
+/// relaunching does not reset the hour or the day.
 /// </summary>
 public sealed class VideoFrequencyLimit
 {
     /// <summary>The preference holding the start times (Unix milliseconds, oldest first, comma separated).</summary>
     public const string Pref = "desktop.videoStarts";
 
-    const long WindowMs = 3600_000;
+    const long HourMs = 3600_000, DayMs = 24 * HourMs;
 
     readonly Preferences? prefs;
-    // Oldest first; never more than PerHour entries.
+    // Oldest first, within the last day; never more than Kept entries.
     readonly List<long> starts = new();
 
-    public VideoFrequencyLimit(int perHour, float gapSeconds, Preferences? prefs = null)
+    public VideoFrequencyLimit(int perHour, float gapSeconds, Preferences? prefs = null, int perDay = int.MaxValue)
     {
         PerHour = Math.Max(1, perHour);
+        PerDay = Math.Max(1, perDay);
         GapSeconds = Math.Max(0, gapSeconds);
         this.prefs = prefs;
         if (prefs is not null) Load(prefs.GetString(Pref));
     }
 
     public int PerHour { get; }
+    public int PerDay { get; }
     public float GapSeconds { get; }
+
+    // The day's limit needs its starts; with no day's limit the hour's are enough.
+    int Kept => PerDay == int.MaxValue ? PerHour : Math.Max(PerHour, PerDay);
+    long WindowMs => PerDay == int.MaxValue ? HourMs : DayMs;
 
     /// <summary>Cards started within the hour before <paramref name="utcNow"/>.</summary>
     public int CountIn(DateTime utcNow)
     {
         Forget(utcNow);
-        return starts.Count;
+        return InLast(HourMs, Ms(utcNow));
+    }
+
+    int InLast(long windowMs, long now)
+    {
+        int n = 0;
+        for (int i = starts.Count - 1; i >= 0 && starts[i] > now - windowMs; i--) n++;
+        return n;
     }
 
     /// <summary>True when a card may open now.</summary>
@@ -48,7 +62,9 @@ public sealed class VideoFrequencyLimit
         Forget(utcNow);
         long now = Ms(utcNow);
         long until = 0;
-        if (starts.Count >= PerHour) until = starts[starts.Count - PerHour] + WindowMs;
+        int hour = InLast(HourMs, now);
+        if (hour >= PerHour) until = starts[starts.Count - PerHour] + HourMs;
+        if (starts.Count >= PerDay) until = Math.Max(until, starts[starts.Count - PerDay] + DayMs);
         if (starts.Count > 0 && GapSeconds > 0)
             until = Math.Max(until, starts[^1] + (long)Math.Ceiling(GapSeconds * 1000.0));
         return until > now ? TimeSpan.FromMilliseconds(until - now) : TimeSpan.Zero;
@@ -59,7 +75,7 @@ public sealed class VideoFrequencyLimit
     {
         Forget(utcNow);
         starts.Add(Ms(utcNow));
-        while (starts.Count > PerHour) starts.RemoveAt(0);
+        while (starts.Count > Kept) starts.RemoveAt(0);
         if (prefs is null) return;
         prefs.SetString(Pref, Format());
         // A video is rare: the small file is written at once, so a killed game keeps its count too.
@@ -88,7 +104,7 @@ public sealed class VideoFrequencyLimit
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             if (long.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out long s)) starts.Add(s);
         starts.Sort();
-        if (starts.Count > PerHour) starts.RemoveRange(0, starts.Count - PerHour);
+        if (starts.Count > Kept) starts.RemoveRange(0, starts.Count - Kept);
     }
 
     string Format()

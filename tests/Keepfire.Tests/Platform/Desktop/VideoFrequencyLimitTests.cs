@@ -139,17 +139,35 @@ public sealed class VideoFrequencyLimitTests
         finally { Directory.Delete(folder, true); }
     }
 
+    [Fact]
+    public void Over_the_daily_limit_videos_wait_for_the_day_to_slide_whatever_the_hour_allows()
+    {
+        var t0 = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        var limit = new VideoFrequencyLimit(3, 0, perDay: 5);
+        for (int i = 0; i < 3; i++) limit.Record(t0.AddMinutes(i));
+        Assert.False(limit.Allows(t0.AddMinutes(10)));
+        // The hour has slid: two more, then the day is full although the hour is not.
+        limit.Record(t0.AddHours(2));
+        limit.Record(t0.AddHours(2).AddMinutes(1));
+        Assert.Equal(2, limit.CountIn(t0.AddHours(2).AddMinutes(2)));
+        Assert.False(limit.Allows(t0.AddHours(5)));
+        // Until a day after the first start.
+        Assert.Equal(TimeSpan.FromHours(19), limit.Wait(t0.AddHours(5)));
+        Assert.True(limit.Allows(t0.AddDays(1)));
+    }
+
     [Theory]
-    [InlineData("{}", 20, 0f)]
-    [InlineData("{\"VideosPerHour\":5,\"VideoGapSeconds\":30}", 5, 30f)]
-    [InlineData("{\"VideosPerHour\":0,\"VideoGapSeconds\":-5}", 1, 0f)]
-    [InlineData("{\"VideosPerHour\":100000,\"VideoGapSeconds\":100000}", 720, 3600f)]
-    [InlineData("{\"VideosPerHour\":2.6,\"VideoGapSeconds\":0.5}", 3, 0.5f)]
-    [InlineData("{\"VideosPerHour\":\"many\",\"VideoGapSeconds\":\"soon\"}", 20, 0f)]
-    public void The_settings_keep_to_their_bounds(string json, int perHour, float gap)
+    [InlineData("{}", 20, 30, 0f)]
+    [InlineData("{\"VideosPerHour\":5,\"VideosPerDay\":12,\"VideoGapSeconds\":30}", 5, 12, 30f)]
+    [InlineData("{\"VideosPerHour\":0,\"VideosPerDay\":0,\"VideoGapSeconds\":-5}", 1, 1, 0f)]
+    [InlineData("{\"VideosPerHour\":100000,\"VideosPerDay\":1e9,\"VideoGapSeconds\":100000}", 720, 17280, 3600f)]
+    [InlineData("{\"VideosPerHour\":2.6,\"VideosPerDay\":40.4,\"VideoGapSeconds\":0.5}", 3, 40, 0.5f)]
+    [InlineData("{\"VideosPerHour\":\"many\",\"VideosPerDay\":\"lots\",\"VideoGapSeconds\":\"soon\"}", 20, 30, 0f)]
+    public void The_settings_keep_to_their_bounds(string json, int perHour, int perDay, float gap)
     {
         var settings = new DesktopSettings(JObject.Parse(json)!);
         Assert.Equal(perHour, settings.VideosPerHour);
+        Assert.Equal(perDay, settings.VideosPerDay);
         Assert.Equal(gap, settings.VideoGapSeconds);
     }
 }

@@ -27,8 +27,8 @@ public sealed class BankDialogTests
     [Theory]
     // rank, bank -> the cap of the rank, the diamond price, the text shown
     [InlineData(1, 7500, 15000, 10, "7.5K")]
-    [InlineData(3, 23000, 23000, 10, "23K")]
-    [InlineData(50, 1e12, 450000000, 28, "450M")]
+    [InlineData(3, 22000, 22000, 10, "22K")]
+    [InlineData(50, 1e12, 150000000, 28, "150M")]
     public void The_dialog_shows_the_bank_against_the_cap_of_the_rank(int rank, double bank, double cap, int cost, string shown)
     {
         using var f = Fixture(rank, bank);
