@@ -374,15 +374,7 @@ sealed partial class SoakPlayer
             return;
         }
         // Anything else: closed unread.
-        backsInARow++;
-        Counts.DialogsClosed++;
-        if (backsInARow <= 4 && FindClose(top) is { } close)
-        {
-            Start("press the close button", Tap(Centre(close), wait: 0.3f));
-            return;
-        }
-        Counts.Backs++;
-        Start("press back", PressKey(Key.Escape, wait: 0.3f));
+        CloseUnread(top);
     }
 }
 

@@ -66,6 +66,12 @@ sealed partial class SoakPlayer
         }
         // Anything else (an unlock, an offer, a rank change with nothing to take): closed unread.
         intent = Intent.None;
+        CloseUnread(top);
+    }
+
+    // Its close button, or the back key when that has not worked a few times in a row.
+    void CloseUnread(UIGroup top)
+    {
         backsInARow++;
         Counts.DialogsClosed++;
         if (backsInARow <= 4 && FindClose(top) is { } close)

@@ -42,7 +42,8 @@ public sealed class CareerProgressWindowTests
         if (WindowSession.FindTool("xdotool") is null) Assert.Skip("no xdotool on PATH; install xdotool to drive the window");
         using var s = new WindowSession();
         Directory.CreateDirectory(s.DataDir);
-        File.WriteAllText(Path.Combine(s.DataDir, "SaveData"), "{\"ModPlayer\":{\"DestroyEnemyNum\":100}," + WindowSession.SignedIn + "}");
+        // Rank 1's kill target reached: the rank-up waits for the career dialog.
+        File.WriteAllText(Path.Combine(s.DataDir, "SaveData"), "{\"ModPlayer\":{\"DestroyEnemyNum\":400}," + WindowSession.SignedIn + "}");
         using var game = s.Start(new[] { "--data-dir", s.DataDir, "--size", "540x960", "--lang", lang }, display);
         var d = new GameDriver(new XDo(display), s, game, "progress-" + lang);
         try

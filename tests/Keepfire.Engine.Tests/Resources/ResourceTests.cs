@@ -3,11 +3,21 @@ using Keepfire.Engine.Resources;
 
 namespace Keepfire.Engine.Tests.Resources;
 
-public sealed class ResourceTests
+public sealed class ResourceTests : IDisposable
 {
-    static TestEngine WithAssets(params (string Path, string Text)[] files)
+    readonly List<string> roots = new();
+
+    public void Dispose()
+    {
+        foreach (var root in roots)
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+    }
+
+    TestEngine WithAssets(params (string Path, string Text)[] files)
     {
         var root = Path.Combine(Path.GetTempPath(), "keepfire-assets-" + Guid.NewGuid().ToString("N"));
+        roots.Add(root);
+        Directory.CreateDirectory(root);
         foreach (var (p, text) in files)
         {
             var full = Path.Combine(root, p);
