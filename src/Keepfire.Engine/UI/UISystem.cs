@@ -54,6 +54,12 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>
+    /// Pictures of images that become active are decoded on a worker at once, not when first drawn: the
+    /// window sets it, so a screen's pictures decode while it is being built (headless, nothing is drawn).
+    /// </summary>
+    public bool DecodePicturesAhead { get; set; }
+
     public IRenderPass RenderPass { get; }
 
     /// <summary>The default chains' font files under the asset folder: a Latin face, symbols, CJK.</summary>
