@@ -4,6 +4,7 @@ using System.Text;
 using Keepfire.Engine;
 using Keepfire.Engine.Core;
 using Keepfire.Engine.Diagnostics;
+using Keepfire.Engine.Physics;
 
 namespace Keepfire.Scenarios;
 
@@ -16,6 +17,8 @@ public sealed class FrameCensus
     public readonly record struct Kind(string Type, int Count, bool Update, bool LateUpdate);
 
     public FrameProfile Profile { get; } = new();
+    /// <summary>The parts of the physics steps of the same frames.</summary>
+    public PhysicsProfile Physics { get; } = new();
     public List<Kind> Running { get; } = new();
     public int RunningTotal;
     public long UpdateCalls, LateUpdateCalls;
@@ -60,6 +63,21 @@ public sealed class FrameCensus
         {
             double us = Profile.MicrosPerFrame(p);
             b.AppendLine("| " + p + " | " + us.ToString("F2", inv) + " | " + (total > 0 ? us / total * 100 : 0).ToString("F0", inv) + " % |");
+        }
+        if (Physics.Steps > 0)
+        {
+            double steps = 0;
+            foreach (var p in Enum.GetValues<StepPart>()) steps += Physics.MicrosPerStep(p);
+            b.AppendLine();
+            b.AppendLine("the physics step's parts, mean µs a step over " + Physics.Steps.ToString(inv) + " steps (" + steps.ToString("F1", inv) + " µs a step):");
+            b.AppendLine();
+            b.AppendLine("| part | µs | share |");
+            b.AppendLine("|---|---|---|");
+            foreach (var p in Enum.GetValues<StepPart>())
+            {
+                double us = Physics.MicrosPerStep(p);
+                b.AppendLine("| " + p + " | " + us.ToString("F2", inv) + " | " + (steps > 0 ? us / steps * 100 : 0).ToString("F0", inv) + " % |");
+            }
         }
         if (Running.Count > 0)
         {

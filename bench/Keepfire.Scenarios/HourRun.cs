@@ -99,10 +99,12 @@ public static class HourRun
             LogToConsole = false,
         });
         engine.Profile = census.Profile;
+        Keepfire.Engine.Physics.PhysicsWorld.For(engine).Profile = census.Physics;
         long t0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++) engine.Step(1f / 60f);
         double wall = (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
         engine.Profile = null;
+        Keepfire.Engine.Physics.PhysicsWorld.For(engine).Profile = null;
         census.TakeCensus(engine);
         engine.Quit();
         return wall;

@@ -104,6 +104,14 @@ public static class Report
 
     static string F(double v, int digits = 3) => v.ToString("F" + digits.ToString(Inv), Inv);
 
+    // The first figure of /proc/loadavg, or "unknown" off Linux.
+    static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
+    }
+
     static string Row(string name, Spread s, string unit, int digits = 3) =>
         "| " + name + " | " + F(s.Median, digits) + " | " + F(s.P99, digits) + " | " + F(s.Max, digits) + " | " + F(s.Mean, digits) + " | " + unit + " |";
 
@@ -118,6 +126,13 @@ public static class Report
             + "; breaches " + x.Breaches.Count + "; merges " + r.Merges + "; reward boxes " + r.RewardBoxes
             + (r.Board ? "; main board shown" : "; no main board"));
         b.AppendLine();
+        if (r.ThreadCpuSeconds >= 0)
+        {
+            // On a busy machine the wall clock counts the time the thread waited for a core; this does not.
+            b.AppendLine("CPU time of the frame thread over the measured loop: " + F(r.ThreadCpuSeconds * 1e6 / r.Frames, 1)
+                + " µs a frame (the runner's own bookkeeping included); load average " + LoadAverage());
+            b.AppendLine();
+        }
         b.AppendLine("| figure | median | p99 | max | mean | unit |");
         b.AppendLine("|---|---|---|---|---|---|");
         b.AppendLine(Row("logic per frame (all)", x.Logic, "ms"));
@@ -208,6 +223,7 @@ public static class Report
             w.WriteNumber("frames", r.Frames);
             w.WriteNumber("cores", Environment.ProcessorCount);
             w.WriteNumber("wallSeconds", r.WallSeconds);
+            if (r.ThreadCpuSeconds >= 0) w.WriteNumber("threadCpuSeconds", r.ThreadCpuSeconds);
             w.WriteNumber("gen0Collections", r.Gen0Collections);
             WriteSpread(w, "logicMs", x.Logic);
             WriteSpread(w, "logicMsNoBreach", x.LogicNoBreach);

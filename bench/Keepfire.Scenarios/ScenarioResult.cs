@@ -34,6 +34,8 @@ public sealed class ScenarioResult(ScenarioKind kind, double warmupSeconds, doub
     public readonly List<string> Failures = new();
 
     public double WallSeconds;
+    /// <summary>CPU time of the thread over the measured loop (the frames and the runner's own bookkeeping), −1 where unknown.</summary>
+    public double ThreadCpuSeconds = -1;
     public long Gen0Collections;
     public long Deaths, KillsPaid;
     public double CoinGain, KillCoins;

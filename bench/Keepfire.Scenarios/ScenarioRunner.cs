@@ -111,8 +111,10 @@ public static class ScenarioRunner
         {
             result.Census = new FrameCensus();
             engine.Profile = result.Census.Profile;
+            Keepfire.Engine.Physics.PhysicsWorld.For(engine).Profile = result.Census.Physics;
         }
         long wallStart = Stopwatch.GetTimestamp();
+        double cpuStart = ThreadCpu.Seconds();
         for (int f = 0; f < frames; f++)
         {
             frameNow = f;
@@ -147,6 +149,7 @@ public static class ScenarioRunner
         }
         measuring = false;
         engine.Profile = null;
+        Keepfire.Engine.Physics.PhysicsWorld.For(engine).Profile = null;
         result.Census?.TakeCensus(engine);
         if (trace is not null)
         {
@@ -161,6 +164,8 @@ public static class ScenarioRunner
                 }
         }
         result.WallSeconds = (Stopwatch.GetTimestamp() - wallStart) / (double)Stopwatch.Frequency;
+        double cpuEnd = ThreadCpu.Seconds();
+        if (cpuStart >= 0 && cpuEnd >= 0) result.ThreadCpuSeconds = cpuEnd - cpuStart;
         result.Gen0Collections = GC.CollectionCount(0) - gcBefore;
         client.SaveStats.Saved = null;
         result.Saves.AddRange(saves);

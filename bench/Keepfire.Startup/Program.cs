@@ -8,7 +8,8 @@ using Keepfire.Startup;
 // Under the current DISPLAY, the empty window and the game are each measured in two builds made the same way:
 // just in time (this configuration's build) and native (published ahead of time, as a release is, into
 // bench/results/native/). N runs of each case (after one unmeasured run each, for the file cache): the empty
-// window, the game on a fresh data folder and the game on a large save, all interleaved. Each run is timed from
+// window, the game on a fresh data folder and the game on a large save, all interleaved, each round starting
+// one case further on. Each run is timed from
 // just before the process is started to the present of its first frame (the game: the first frame with the
 // career board, via --quit-on-board) and to its exit; every case is divided by the empty window of its own
 // build. Then each build of the game runs 120 frames on a fresh folder and leaves a screenshot in
@@ -82,8 +83,11 @@ var shots = new List<(string Build, string File)>();
 try
 {
     for (int round = 0; round <= runs; round++)
-        foreach (var c in cases)
+        // Each round starts one case further on: the run just after another process's exit is slower (by
+        // 10–25 ms after an empty window here), so no case may always follow the same one.
+        for (int k = 0; k < cases.Count; k++)
         {
+            var c = cases[(k + round) % cases.Count];
             string data = Fresh(Path.Combine(work, "run"), c.Template);
             var (ok, first, exit, why) = Launch(c, data);
             if (!ok)

@@ -38,7 +38,9 @@ public static class Program
             return refusal == Core.DataFolderLock.Refusal.HeldByAnotherCopy ? 3 : 1;
         }
         string assets = DeviceInfo.FindAssetFolder();
-        var warmup = Warmup.Start(assets);
+        var warmup = Warmup.For(assets);
+        // Headless there is no window to wait for.
+        if (options.Headless) warmup.Begin();
         return options.Headless ? RunHeadless(options, game, dataDir, assets, folderLock, warmup) : RunWindow(options, game, dataDir, assets, folderLock, warmup);
     }
 
@@ -106,12 +108,17 @@ public static class Program
         {
             using var host = new MonoGameHost(options, h =>
             {
-                warmup.StartCiphers();
                 var engine = CreateEngine(options, game, dataDir, assets, folderLock, warmup, h.AttachAudio);
                 // The hub exists once the engine does: the start-up chain made it.
                 if (game.QuitOnBoard && Core.Client.Ins is { } client) QuitOnBoard.Attach(h, client);
                 return engine;
             });
+            // What the game's start needs from workers begins once the window is open, not beside its opening.
+            host.Opened += _ =>
+            {
+                warmup.Begin();
+                warmup.StartCiphers();
+            };
             // F12 says where the picture went.
             host.ScreenshotSaved += path =>
             {

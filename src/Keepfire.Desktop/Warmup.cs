@@ -7,18 +7,26 @@ namespace Keepfire.Desktop;
 
 /// <summary>
 /// The part of the start that needs neither the window nor the game's own thread, done on worker threads:
-/// the two font chains read and parsed and the culture data touched as the process starts, overlapping
-/// the opening of the window; the cipher library loaded once it is open. The game thread takes the fonts
-/// when it builds its engine; a warm-up that failed leaves the engine to load as it always would.
+/// the two font chains read and parsed, the culture data touched and the cipher library loaded. With a
+/// window, all of it begins once the window is open: reading, parsing and loading libraries beside the
+/// window's own opening slowed that by more than they took (about 25 ms on the test machine), while the
+/// first milliseconds of the window's start (its drawing side and the shader's compile) need none of it. The
+/// game thread takes the fonts when it builds its engine; a warm-up that failed leaves the engine to load
+/// as it always would.
 /// </summary>
 public sealed class Warmup
 {
-    readonly Task<(UIFont Regular, UIFont Bold)> fonts;
+    readonly string assetFolder;
+    Task<(UIFont Regular, UIFont Bold)>? fonts;
 
-    Warmup(string assetFolder)
+    Warmup(string assetFolder) => this.assetFolder = assetFolder;
+
+    /// <summary>Starts reading the fonts and touching the culture data (once).</summary>
+    public void Begin()
     {
+        if (fonts is not null) return;
         fonts = Task.Run(() => UIFont.ReadDefaults(assetFolder));
-        // Display texts are formatted in the language's culture; its data is there from the process's start.
+        // Display texts are formatted in the language's culture; its data is there before the first text.
         Task.Run(static () => Try(static () =>
         {
             foreach (var name in new[] { "zh-CN", "zh-TW", "en-US" })
@@ -27,9 +35,8 @@ public sealed class Warmup
     }
 
     /// <summary>
-    /// Loads the cipher library on a worker once the window is open (the preferences and the save are
-    /// deciphered a few milliseconds into the game's start). Not sooner: loading a library holds up the
-    /// loading of the window's own.
+    /// Loads the cipher library on a worker (the preferences and the save are deciphered a few milliseconds
+    /// into the game's start).
     /// </summary>
     public void StartCiphers() => Task.Run(static () =>
     {
@@ -56,11 +63,13 @@ public sealed class Warmup
         catch (Exception) { }
     }
 
-    public static Warmup Start(string assetFolder) => new(assetFolder);
+    /// <summary>A warm-up for this asset folder; nothing starts before <see cref="Begin"/>.</summary>
+    public static Warmup For(string assetFolder) => new(assetFolder);
 
     /// <summary>Gives the engine the fonts read (waiting for them if they are not ready yet).</summary>
     public void Apply(GameEngine engine)
     {
+        if (fonts is null) return;
         try
         {
             // A chain that lacks a file is left to the engine, which names the missing file in the log.

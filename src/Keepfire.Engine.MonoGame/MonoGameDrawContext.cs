@@ -20,17 +20,18 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     readonly GraphicsDevice device;
     SpriteBatch? batch;
     readonly Texture2D white;
-    readonly FontSystem fonts;
+    FontSystem fonts;
     readonly UIBatcher ui;
     readonly Func<Vector2, Vector2> toScreen;
     readonly Stack<XRect> clips = new();
     bool spriteOpen;
 
+    /// <param name="fonts">the glyph cache of <see cref="DrawText"/>; none yet (no glyphs) until <see cref="Fonts"/> is set</param>
     /// <param name="log">where drawing faults that do not stop the frame are reported</param>
-    public MonoGameDrawContext(GraphicsDevice device, FontSystem fonts, Action<string>? log = null)
+    public MonoGameDrawContext(GraphicsDevice device, FontSystem? fonts, Action<string>? log = null)
     {
         this.device = device;
-        this.fonts = fonts;
+        this.fonts = fonts ?? FontChain.Create(Array.Empty<byte[]>());
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { XColor.White });
         ui = new UIBatcher(device, log);
@@ -47,7 +48,12 @@ public sealed class MonoGameDrawContext : IDrawContext, IDisposable
     /// <summary>The sprite batch, made when first drawn with (the game's own frames never need one).</summary>
     public SpriteBatch Batch => batch ??= new SpriteBatch(device);
     public Texture2D WhitePixel => white;
-    public FontSystem Fonts => fonts;
+    /// <summary>The glyph cache of <see cref="DrawText"/>; the host sets it once the engine has read its fonts.</summary>
+    public FontSystem Fonts
+    {
+        get => fonts;
+        set => fonts = value;
+    }
 
     /// <summary>
     /// Starts a stretch of drawing. Nothing is drawn yet: the UI's triangles wait in their batch (the world

@@ -83,6 +83,12 @@ public sealed class MonoGameHost : Game
     /// <summary>Raised after each present, once <see cref="Stats"/> holds that frame.</summary>
     public event Action<MonoGameHost>? FramePresented;
 
+    /// <summary>
+    /// Raised once the window and its device exist, before anything else is set up: libraries the game's
+    /// start needs can begin loading on workers then (sooner, they hold up the loading of the window's own).
+    /// </summary>
+    public event Action<MonoGameHost>? Opened;
+
     /// <summary>Backends that need the device (textures, audio) hook in here, after the engine exists.</summary>
     public event Action<MonoGameHost>? Started;
 
@@ -92,20 +98,29 @@ public sealed class MonoGameHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        Opened?.Invoke(this);
         // The sound device opens while the game starts; the first sound played waits for it. Not before the
         // window: loading its libraries would hold up the window's own.
         Audio.MonoGameAudio.BeginOpenDevice();
         sdl = new SdlNative();
         input = new MonoGameInput(Window, sdl);
         fullScreen = new FullScreenSwitch(this, graphics, sdl, m => engine?.Logger.Info("window: " + m));
+        // The drawing side needs no engine and comes first: its textures made and its shader program compiled
+        // by a draw nobody sees, while the libraries the game's own start needs next (the cipher library)
+        // load on workers. Under a software renderer that compile is the longest step of the first frame.
+        draw = new MonoGameDrawContext(GraphicsDevice, null, m => engine?.Logger.Error(m, "UI"));
+        // The world pass and sound need the device; both go silent or empty on their own when it fails.
+        worldBatch = new World.WorldBatch(GraphicsDevice, draw.Fonts, draw.Viewport,
+            p => engine?.Resources.FindFile(p, PngExtensions), m => engine?.Logger.Error(m, "World"), draw.UI);
+        draw.UI.WarmUp();
         engine = createEngine(this);
         // The bold chain's glyph cache serves the world's texts too: the same files, one cache.
-        var fonts = MonoGameDrawContext.FontsFor(engine.UI.BoldFont) ?? FontChain.Create(Array.Empty<byte[]>());
-        draw = new MonoGameDrawContext(GraphicsDevice, fonts, m => engine.Logger.Error(m, "UI"));
+        if (MonoGameDrawContext.FontsFor(engine.UI.BoldFont) is { } fonts) draw.Fonts = worldBatch.Fonts = fonts;
         SyncSize();
         engine.Input.Source = input;
         engine.Input.ScreenToCanvas = p => draw.Viewport.ToCanvas(p);
         engine.UI.Clipboard = new SdlClipboard();
+        engine.UI.DecodePicturesAhead = true;
         Window.ClientSizeChanged += (_, _) => SyncSize();
         Activated += (_, _) =>
         {
@@ -126,9 +141,6 @@ public sealed class MonoGameHost : Game
                 + (Stopwatch.GetElapsedTime(opened).TotalSeconds).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
             engine.Quit();
         };
-        // The world pass and sound need the device; both go silent or empty on their own when it fails.
-        worldBatch = new World.WorldBatch(GraphicsDevice, fonts, draw.Viewport,
-            p => engine.Resources.FindFile(p, PngExtensions), m => engine.Logger.Error(m, "World"), draw.UI);
         Keepfire.Engine.World.WorldRenderer.For(engine).Canvas = worldBatch;
         AttachAudio(engine);
         displayRefresh = sdl.RefreshRate(Window.Handle);

@@ -14,7 +14,7 @@ namespace Keepfire.Engine.MonoGame;
 /// The runs are only recorded until <see cref="Flush"/> draws them all. Textures met on the way are uploaded
 /// while nothing is drawn yet (an upload waits for the drawing queued before it, and under a software
 /// renderer that is a whole frame's rasterising each time): new glyphs go into the font atlas as they are
-/// met, pictures seen for the first time start decoding on a worker and are uploaded at the flush.
+/// met, pictures seen for the first time are decoded and premultiplied on a worker and uploaded at the flush.
 /// </summary>
 public sealed class UIBatcher : IFontStashRenderer2, IDisposable
 {
@@ -85,9 +85,33 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
     public Texture2D Upload(ETexture t)
     {
         if (t.BackendHandle is Texture2D tex && t.BackendVersion == t.Version) return tex;
+        byte[]? data = null;
+        // The copy a worker made while the frame was recorded, unless the pixels changed since.
+        if (preparing.Remove(t, out var ready))
+        {
+            var made = ready.GetAwaiter().GetResult();
+            if (made.Version == t.Version) data = made.Data;
+        }
         (t.BackendHandle as Texture2D)?.Dispose();
-        var px = t.Pixels;
+        data ??= Premultiplied(t);
         if (t.DecodeError is { } why && t.BackendHandle is null) log?.Invoke("picture " + t.Name + " does not decode (" + why + "); it draws as transparent");
+        tex = new Texture2D(device, t.Width, t.Height, false, SurfaceFormat.Color);
+        tex.SetData(data);
+        t.BackendHandle = tex;
+        t.BackendVersion = t.Version;
+        return tex;
+    }
+
+    /// <summary>The texture's pixels, decoded if they were not yet, premultiplied into a new array (any thread).</summary>
+    static (byte[] Data, int Version) PrepareUpload(ETexture t)
+    {
+        int version = t.Version;
+        return (Premultiplied(t), version);
+    }
+
+    static byte[] Premultiplied(ETexture t)
+    {
+        var px = t.Pixels;
         var data = new byte[px.Length];
         for (int i = 0; i < px.Length; i += 4)
         {
@@ -97,11 +121,21 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
             data[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
             data[i + 3] = (byte)a;
         }
-        tex = new Texture2D(device, t.Width, t.Height, false, SurfaceFormat.Color);
-        tex.SetData(data);
-        t.BackendHandle = tex;
-        t.BackendVersion = t.Version;
-        return tex;
+        return data;
+    }
+
+    /// <summary>
+    /// Compiles and links the batch's shader program with a draw nobody sees (one transparent pixel in the
+    /// back buffer, which the next frame clears first). Under a software renderer the first draw of a
+    /// program is the longest single step of a first frame; the host does it while the game is still
+    /// starting, so the first real frame does not.
+    /// </summary>
+    public void WarmUp()
+    {
+        var clear = new Color(0, 0, 0, 0);
+        FillRect(new Rectangle(0, 0, 1, 1), clear);
+        Flush();
+        DrawCalls = 0;
     }
 
     void Use(Texture2D? tex, ETexture? picture, int room)
@@ -128,17 +162,13 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
         runOpen = false;
     }
 
-    static readonly WaitCallback Decode = static t => ((ETexture)t!).DecodeNow();
-
     /// <summary>Triangles in window pixels.</summary>
     public void Triangles(ETexture? texture, ReadOnlySpan<UIVertex> vertices, EColor tint, Func<System.Numerics.Vector2, System.Numerics.Vector2> toScreen)
     {
-        // A picture not decoded yet decodes on a worker while the rest of the frame is recorded.
-        if (texture is not null && !texture.HasPixels && !decoding.Contains(texture))
-        {
-            decoding.Add(texture);
-            ThreadPool.UnsafeQueueUserWorkItem(Decode, texture);
-        }
+        // A picture not uploaded yet is decoded and premultiplied on a worker while the rest of the frame is
+        // recorded; the flush only uploads it.
+        if (texture is not null && (texture.BackendHandle is null || texture.BackendVersion != texture.Version) && !preparing.ContainsKey(texture))
+            preparing[texture] = Task.Run(() => PrepareUpload(texture));
         if (texture is null) Use(white, null, vertices.Length);
         else Use(null, texture, vertices.Length);
         for (int i = 0; i < vertices.Length; i++)
@@ -172,7 +202,8 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
         verts[count++] = bottomLeft;
     }
 
-    readonly HashSet<ETexture> decoding = new();
+    // Pictures of this frame being made ready for upload on workers.
+    readonly Dictionary<ETexture, Task<(byte[] Data, int Version)>> preparing = new();
 
     /// <summary>Uploads the frame's new pictures, then draws every run recorded since the last flush, in order.</summary>
     public void Flush()
@@ -181,7 +212,7 @@ public sealed class UIBatcher : IFontStashRenderer2, IDisposable
         if (runCount == 0) { count = 0; return; }
         for (int i = 0; i < runCount; i++)
             if (runs[i].Picture is { } picture) runs[i].Texture = Upload(picture);
-        decoding.Clear();
+        preparing.Clear();
         var pp = device.PresentationParameters;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, pp.BackBufferWidth, pp.BackBufferHeight, 0, 0, 1);
         effect.View = Matrix.Identity;

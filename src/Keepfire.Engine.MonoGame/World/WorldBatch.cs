@@ -46,7 +46,7 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
     }
 
     readonly GraphicsDevice device;
-    readonly FontSystem fonts;
+    FontSystem fonts;
     readonly CanvasViewport viewport;
     readonly Func<string, string?> findFile;
     readonly Action<string> log;
@@ -58,7 +58,8 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
     readonly Dictionary<string, Region?> regions = new(StringComparer.OrdinalIgnoreCase);
     readonly List<Texture2D> owned = new();
     readonly List<Region> packed = new();
-    readonly List<Region> loading = new();
+    // The pass recorded so far has quads of a picture still loading.
+    bool passLoading;
     Texture2D atlas;
     int atlasSize = FirstAtlasSize;
     readonly AtlasSkyline free = new(FirstAtlasSize);
@@ -102,6 +103,13 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice => device;
 
+    /// <summary>The glyph cache of the world's texts; the host sets it once the engine has read its fonts.</summary>
+    public FontSystem Fonts
+    {
+        get => fonts;
+        set => fonts = value;
+    }
+
     /// <summary>Draw calls the last world pass took.</summary>
     public int LastPassDrawCalls { get; private set; }
 
@@ -123,7 +131,6 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
         }
         r = new Region(null, 0, 0, 0, 0) { Path = path, Loading = Task.Run(() => Decode(file)) };
         regions[path] = r;
-        loading.Add(r);
         return r;
     }
 
@@ -138,14 +145,18 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
         return img;
     }
 
-    /// <summary>Uploads the pictures decoded for this pass, in the order they were first met; a bad one draws as white.</summary>
+    /// <summary>
+    /// Uploads the pictures this pass met still loading, in the order they were first met; a bad one draws
+    /// as white. Pictures loaded ahead and not drawn yet wait for the pass that draws them.
+    /// </summary>
     void FinishLoading()
     {
-        foreach (var r in loading)
+        for (int i = 0; i < runCount; i++)
         {
+            if (runs[i].Loading is not { Loading: { } task } r) continue;
             try
             {
-                var img = r.Loading!.GetAwaiter().GetResult();
+                var img = task.GetAwaiter().GetResult();
                 Pack(r, img.Width, img.Height, img.Data);
             }
             catch (Exception ex)
@@ -154,11 +165,9 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
                 regions[r.Path!] = null;
                 (r.Texture, r.U, r.V, r.W, r.H) = (white.Texture, white.U, white.V, white.W, white.H);
                 packed.Add(r); // it follows the white block if the atlas grows
-
             }
             r.Loading = null;
         }
-        loading.Clear();
     }
 
     /// <summary>
@@ -220,10 +229,14 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
 
     static XColor Straight(EColor c) => new(c.R, c.G, c.B, c.A);
 
+    /// <summary>Starts decoding a picture not met before on a worker; it is uploaded at the end of the next pass.</summary>
+    public void Prepare(string texture) => Resolve(texture);
+
     public void Quad(string? texture, in WorldVertex a, in WorldVertex b, in WorldVertex c, in WorldVertex d)
     {
         var region = Resolve(texture);
         bool pending = region.Loading is not null;
+        passLoading |= pending;
         Begin(pending ? null : region.Texture, pending ? region : null, premultiplied: false);
         int v = quads * 4;
         // A picture still loading keeps its own coordinates (0..1) until its place is known.
@@ -307,8 +320,9 @@ public sealed class WorldBatch : IWorldCanvas, IFontStashRenderer2, IDisposable
 
     void FinishRecording()
     {
-        if (loading.Count > 0)
+        if (passLoading)
         {
+            passLoading = false;
             FinishLoading();
             // The runs of the new pictures take their places now.
             for (int i = 0; i < runCount; i++)

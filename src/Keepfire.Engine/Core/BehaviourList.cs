@@ -13,7 +13,13 @@ internal sealed class BehaviourList
     const int CompactAtHoles = 16;
 
     readonly Kind kind;
-    Behaviour?[] items = new Behaviour?[16];
+    // In a struct, so a store needs no check of the array's element type (a walk's compaction stores every item).
+    struct Entry
+    {
+        public Behaviour? B;
+    }
+
+    Entry[] items = new Entry[16];
     int count;
     int holes;
     int walking;
@@ -26,7 +32,7 @@ internal sealed class BehaviourList
     /// <summary>The items in the list, holes not counted.</summary>
     public int Live => count - holes;
 
-    public Behaviour? this[int index] => items[index];
+    public Behaviour? this[int index] => items[index].B;
 
     ref int Slot(Behaviour b)
     {
@@ -44,14 +50,14 @@ internal sealed class BehaviourList
         if (slot >= 0) return;
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         slot = count;
-        items[count++] = b;
+        items[count++].B = b;
     }
 
     public void Remove(Behaviour b)
     {
         ref int slot = ref Slot(b);
         if (slot < 0) return;
-        items[slot] = null;
+        items[slot].B = null;
         slot = -1;
         holes++;
         if (walking == 0) CompactIfSparse();
@@ -74,10 +80,10 @@ internal sealed class BehaviourList
         int w = 0;
         for (int r = 0; r < count; r++)
         {
-            var b = items[r];
+            var b = items[r].B;
             if (b is null) continue;
             Slot(b) = w;
-            items[w++] = b;
+            items[w++].B = b;
         }
         Array.Clear(items, w, count - w);
         count = w;

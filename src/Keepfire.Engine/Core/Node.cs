@@ -15,6 +15,7 @@ public sealed class Node
     Node? parent;
     bool activeSelf = true;
     bool activeInHierarchy = true;
+    bool hasChildren;   // children.Count > 0, kept on the node: the physics step asks it of every body
 
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
@@ -51,6 +52,7 @@ public sealed class Node
             Scene = parent.Scene;
             this.parent = parent;
             parent.children.Add(this);
+            parent.hasChildren = true;
             activeInHierarchy = parent.activeInHierarchy;
         }
         else
@@ -64,6 +66,15 @@ public sealed class Node
     public Node? Parent => parent;
     public IReadOnlyList<Node> Children => children;
     public int ChildCount => children.Count;
+
+    /// <summary>Whether the node has children, without reading the list.</summary>
+    public bool HasChildren => hasChildren;
+
+    void Forget(Node child)
+    {
+        children.Remove(child);
+        hasChildren = children.Count > 0;
+    }
     public Node GetChild(int index) => children[index];
     public IReadOnlyList<Component> Components => components;
 
@@ -113,7 +124,7 @@ public sealed class Node
             if (p == this) throw new InvalidOperationException("a node cannot be its own ancestor");
 
         Matrix4x4 world = WorldMatrix;
-        if (parent is not null) parent.children.Remove(this);
+        if (parent is not null) parent.Forget(this);
         else Scene.RemoveRoot(this);
 
         parent = newParent;
@@ -121,6 +132,7 @@ public sealed class Node
         {
             if (newParent.Scene != Scene) MoveToScene(newParent.Scene);
             newParent.children.Add(this);
+            newParent.hasChildren = true;
         }
         else Scene.AddRoot(this);
 
@@ -423,7 +435,7 @@ public sealed class Node
         activeInHierarchy = false;
         engine.Routines.StopOwnedBy(this);
         engine.Tweens.KillOwnedBy(this);
-        if (parent is not null) parent.children.Remove(this);
+        if (parent is not null) parent.Forget(this);
         else Scene.RemoveRoot(this);
         engine.HierarchyVersion++;
     }

@@ -19,6 +19,7 @@ public abstract class Collider : Behaviour
     internal Body? AttachedBody;
     internal int Slot = -1;        // place in the world's list at the last step
     internal int BoundsVersion = int.MinValue; // the node's transform version the bounds were taken at
+    internal int CenterVersion = int.MinValue; // the node's transform version the centre was taken at
     internal bool Grown;           // bounds widened to cover a step's motion
     internal int TriggerPairs, ContactPairs; // pairs of the world's tables this collider is in
 
@@ -42,7 +43,7 @@ public abstract class Collider : Behaviour
         set
         {
             offset = value;
-            BoundsVersion = int.MinValue;
+            BoundsVersion = CenterVersion = int.MinValue;
         }
     }
 
@@ -56,7 +57,7 @@ public abstract class Collider : Behaviour
         {
             height = value;
             IsColumn = float.IsPositiveInfinity(value);
-            BoundsVersion = int.MinValue;
+            BoundsVersion = CenterVersion = int.MinValue;
         }
     }
 
@@ -147,7 +148,9 @@ public abstract class Collider : Behaviour
     /// <summary>Centre and vertical range only: the broad-phase bounds stay as the step began.</summary>
     internal Vector3 RefreshCenter()
     {
-        var p = Node.Position + offset;
+        var node = Node;
+        CenterVersion = node.TransformVersion;
+        var p = node.Position + offset;
         Center = new Vector2(p.X, p.Z);
         Center3Y = p.Y;
         if (IsColumn)
@@ -178,7 +181,7 @@ public sealed class CircleCollider : Collider
             radius = value < 0 || float.IsNaN(value) ? 0 : value;
             HalfExtents = new Vector2(radius, radius);
             Radius0 = radius;
-            BoundsVersion = int.MinValue;
+            BoundsVersion = CenterVersion = int.MinValue;
         }
     }
 
@@ -204,7 +207,7 @@ public sealed class BoxCollider : Collider
             size = Vector2.Max(value, Vector2.Zero);
             HalfExtents = size * 0.5f;
             BoxHalf = HalfExtents;
-            BoundsVersion = int.MinValue;
+            BoundsVersion = CenterVersion = int.MinValue;
         }
     }
 

@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!InMask(c.Node.Layer, layerMask) || (c.IsTrigger && !includeTriggers)) continue;
+            if (c is null || !InMask(c.Node.Layer, layerMask) || (c.IsTrigger && !includeTriggers)) continue;
             if (!Shapes.Raycast(c, ray, maxDistance, out float t, out var n) || t >= best) continue;
             best = t;
             hit = new RayHit(c, ray.GetPoint(t), n, t);
@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!InMask(c.Node.Layer, layerMask) || (c.IsTrigger && !includeTriggers)) continue;
+            if (c is null || !InMask(c.Node.Layer, layerMask) || (c.IsTrigger && !includeTriggers)) continue;
             c.RefreshBounds();
             if (center.Y < c.Bottom || center.Y > c.Top) continue;
             if (!Shapes.Overlap(c, c2, half, radius)) continue;

@@ -46,18 +46,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     readonly GameEngine engine;
-    readonly List<Collider> colliders = new();
-    readonly List<Body> bodies = new();
+    readonly SlotList<Collider> colliders = new();
+    readonly SlotList<Body> bodies = new();
     readonly ColliderBuffer floors = new();
     readonly SpatialGrid still;    // solid colliders that do not move during the step
     readonly TriggerGrid triggerGrid = new(); // the triggers where the step left them
     readonly ColliderBuffer triggers = new();
     readonly ColliderBuffer gridTriggers = new();  // what the trigger grid holds, and their bounds then
     readonly List<Vector4> gridBounds = new();
-    readonly ColliderBuffer movers = new();    // colliders a body moves this step
     FoundPair[] pairsFound = new FoundPair[64];  // trigger overlaps found this step
     long[] keys = new long[64];                // their trigger slot << 32 | other slot, sorted
     int found;
+    bool askAfterMove;  // each body's shape asks the trigger grid as soon as it has moved (see FindTriggers)
     bool hierarchyMoved;
     readonly ColliderBuffer[] movingByLayer = new ColliderBuffer[32];
     readonly ColliderBuffer candidates = new();
@@ -101,11 +101,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Added to the velocity of bodies that use gravity, per second.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
-    public int ColliderCount => colliders.Count;
-    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Live;
+    public int BodyCount => bodies.Live;
 
     /// <summary>Steps run so far.</summary>
     public int StepCount => stamp;
+
+    /// <summary>Where the time of each step goes, while set (benchmarks only).</summary>
+    public PhysicsProfile? Profile { get; set; }
 
     void IEngineSystem.OnFixedStep(GameEngine e, float dt) => Step(dt);
 
@@ -148,7 +151,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (c.World is not null) return;
         c.World = this;
         if (c.Id == 0) c.Id = nextId++;
-        colliders.Add(c);
+        c.Slot = colliders.Add(c);
         c.RefreshBounds();
         Relink(c.Node);
     }
@@ -157,7 +160,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (c.World != this) return;
         c.World = null;
-        RemoveSame(colliders, c, c.Slot);
+        colliders.Remove(c, c.Slot);
+        c.Slot = -1;
         if (!c.Node.IsDestroyed) Relink(c.Node);
         else if (c.AttachedBody is { } b && b.Shape == c) b.Shape = null;
         c.AttachedBody = null;
@@ -196,7 +200,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (b.World is not null) return;
         b.World = this;
-        bodies.Add(b);
+        b.Slot = bodies.Add(b);
         Relink(b.Node);
     }
 
@@ -204,26 +208,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (b.World != this) return;
         b.World = null;
-        RemoveSame(bodies, b, b.Slot);
+        bodies.Remove(b, b.Slot);
+        b.Slot = -1;
         if (b.Shape is { } s) s.AttachedBody = null;
         b.Shape = null;
-    }
-
-    // By reference, looking down from the slot the last step gave it: since then items were only appended or
-    // removed, so it stands at that slot or below (List.Remove would compare with Equals from the start).
-    static void RemoveSame<T>(List<T> list, T item, int hint) where T : class
-    {
-        var span = CollectionsMarshal.AsSpan(list);
-        int i = -1;
-        for (int k = Math.Min(hint, span.Length - 1); k >= 0; k--)
-            if (ReferenceEquals(span[k], item)) { i = k; break; }
-        if (i < 0)
-        {
-            // Added since the last step: from the end.
-            for (int k = span.Length - 1; k > hint && k >= 0; k--)
-                if (ReferenceEquals(span[k], item)) { i = k; break; }
-        }
-        if (i >= 0) list.RemoveAt(i);
     }
 
     /// <summary>A body moves with the first registered collider of its node.</summary>
@@ -269,6 +257,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public void Step(float dt)
     {
         if (dt <= 0 || float.IsNaN(dt)) return;
+        var prof = Profile;
+        long t = prof is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         stamp++;
 
         // Still colliders go into a grid; moving ones are kept by layer with bounds that cover the step.
@@ -279,49 +269,88 @@ public sealed partial class PhysicsWorld : IEngineSystem
         still.Clear();
         stillBuilt = false;
         triggers.Clear();
-        movers.Clear();
         found = 0;
         hierarchyMoved = false;
         bool early = gridTriggers.Count > 0;
         for (uint m = movingLayers; m != 0; m &= m - 1) movingByLayer[System.Numerics.BitOperations.TrailingZeroCount(m)].Clear();
         movingLayers = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        int live = 0;
+        for (int r = 0; r < colliders.Count; r++)
         {
-            var c = colliders[i];
-            c.Slot = i;
-            if (c.Grown || c.Node.TransformVersion != c.BoundsVersion) c.RefreshBounds();
-            if (c.IsTrigger) triggers.Add(c);
+            // The walk closes the holes of those that left since the last step.
+            var c = colliders[r];
+            if (c is null) continue;
+            if (live != r) colliders.MoveDown(live, c);
+            c.Slot = live++;
             var body = c.AttachedBody;
             bool moving = body is { IsKinematic: false };
-            if (moving) movers.Add(c);
-            else if (early) QueryTriggers(c);
+            int version = c.Node.TransformVersion;
+            // A body's solid shape that its last move left where its node still is has its centre; its
+            // bounds are taken below if a sweep will look at them.
+            if ((c.Grown || version != c.BoundsVersion) && !(moving && version == c.CenterVersion && !c.IsTrigger && !c.IsFloor))
+                c.RefreshBounds();
+            if (c.IsTrigger) triggers.Add(c);
+            if (!moving && early) QueryTriggers(c);
             if (c.IsFloor) { floors.Add(c); continue; }
             if (c.IsTrigger) continue;
-            if (moving && body is { } b)
+            if (moving)
             {
+                int layer = c.Node.Layer & 31;
+                movingByLayer[layer].Add(c);
+                movingLayers |= 1u << layer;
+            }
+            else still.Add(c);
+        }
+        colliders.Closed(live);
+        // The grid of still colliders is built when the first body sweeps through it (none may move).
+        // Moving solids are met by their bounds grown to cover the step, and only sweeps of layers that
+        // meet theirs look: the layers no moving solid meets (bullets that pass through each other) keep
+        // their bounds as they are.
+        uint met = 0;
+        for (uint m = movingLayers; m != 0; m &= m - 1) met |= layerMasks[System.Numerics.BitOperations.TrailingZeroCount(m)];
+        for (uint m = movingLayers & met; m != 0; m &= m - 1)
+        {
+            var list = movingByLayer[System.Numerics.BitOperations.TrailingZeroCount(m)];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.Grown || c.Node.TransformVersion != c.BoundsVersion) c.RefreshBounds();
+                var b = c.AttachedBody!;
                 var v = b.Velocity;
                 if (b.UseGravity) v += Gravity * dt;
                 float reach = v.Length() * dt;
                 c.MinX -= reach; c.MaxX += reach;
                 c.MinZ -= reach; c.MaxZ += reach;
                 c.Grown = true;
-                movingByLayer[c.Node.Layer & 31].Add(c);
-                movingLayers |= 1u << (c.Node.Layer & 31);
             }
-            else still.Add(c);
         }
-        // The grid of still colliders is built when the first body sweeps through it (none may move).
 
-        for (int i = 0; i < bodies.Count; i++)
+        // While its node and collider are at hand, each body's shape asks the kept trigger grid where its
+        // move left it; the answers stand only if the grid proves to be this step's (FindTriggers).
+        askAfterMove = early;
+        if (prof is not null) t = prof.Mark(StepPart.FirstLook, t);
+        int bodiesLive = 0;
+        for (int r = 0; r < bodies.Count; r++)
         {
-            var b = bodies[i];
-            b.Slot = i;
+            var b = bodies[r];
+            if (b is null) continue;
+            if (bodiesLive != r) bodies.MoveDown(bodiesLive, b);
+            b.Slot = bodiesLive++;
             if (!b.IsKinematic) Move(b, dt);
         }
+        bodies.Closed(bodiesLive);
+        if (prof is not null) t = prof.Mark(StepPart.Moves, t);
 
         FindTriggers(early);
+        if (prof is not null) t = prof.Mark(StepPart.Triggers, t);
         PruneContacts();
+        if (prof is not null) t = prof.Mark(StepPart.Contacts, t);
         Dispatch();
+        if (prof is not null)
+        {
+            prof.Mark(StepPart.Callbacks, t);
+            prof.Steps++;
+        }
     }
 
     /// <summary>Solid colliders a body sweeping through the box may meet: still ones from the grid, moving ones of layers it collides with.</summary>
@@ -354,7 +383,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var node = b.Node;
         // Colliders below the body's node, or beside its shape, move with it: their early answers are void.
-        if (node.ChildCount > 0 || b.SharesNode) hierarchyMoved = true;
+        if (node.HasChildren || b.SharesNode) hierarchyMoved = true;
         var v = b.Velocity;
         if (b.UseGravity) v += Gravity * dt;
         var pos = node.Position;
@@ -365,14 +394,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
             pos += v * dt;
             b.Velocity = v;
             node.Position = pos;
-            c?.RefreshCenter();
+            if (c is not null) Moved(c);
             return;
         }
 
         // Sideways: sweep the shape's centre against every solid collider in reach, bounce, go on.
         var p = c.Center;
         float left = 1; // fraction of the step not yet moved
-        Array.Clear(excluded);
+        // Of `excluded` only the first `bounces` entries are read; they are let go after the sweep.
         int bounces = 0;
         while (left > 0)
         {
@@ -415,6 +444,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             left *= 1 - bestT;
             if (bounces == MaxBounces) break;
         }
+        for (int i = 0; i < bounces; i++) excluded[i] = null;
         pos.X = p.X - c.Offset.X;
         pos.Z = p.Y - c.Offset.Z;
 
@@ -448,7 +478,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         b.Velocity = v;
         node.Position = pos;
-        c.RefreshCenter();
+        Moved(c);
+    }
+
+    // The shape's centre where its body left it. Its broad-phase bounds stay as the step began (grown, where a
+    // sweep looks at them) until a later step needs them; the trigger question uses where the shape is now.
+    void Moved(Collider c)
+    {
+        var p = c.RefreshCenter();
+        if (!askAfterMove) return;
+        var h = c.HalfExtents;
+        var visitor = new TriggerVisitor { World = this, B = c };
+        triggerGrid.Query(p.X - h.X, p.X + h.X, p.Z - h.Y, p.Z + h.Y, ref visitor);
     }
 
     bool IsExcluded(Collider o, int bounces)
@@ -503,8 +544,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// The overlaps of every trigger with every other collider (a pair of triggers once, from its lower id),
     /// taken in the order of the colliders: by trigger, then by the other collider. Each collider asks the
     /// grid of triggers, which is kept from step to step while the triggers stand still. The colliders no
-    /// body moved asked already, in the first look of the step; when the grid was kept and nothing moved
-    /// colliders other than the bodies' own shapes, only the bodies' shapes ask now.
+    /// body moved asked already, in the first look of the step, and the bodies' shapes as soon as they moved;
+    /// those answers stand when the grid was kept and nothing moved colliders other than the bodies' own
+    /// shapes, else every collider asks again now.
     /// </summary>
     void FindTriggers(bool early)
     {
@@ -517,22 +559,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 var t = triggers[i];
                 if (t.Grown || t.Node.TransformVersion != t.BoundsVersion) t.RefreshBounds();
             }
+            // When the grid the shapes asked after their moves is this step's and nothing moved them since,
+            // every answer is in; otherwise all ask again.
             bool kept = EnsureTriggerGrid();
-            if (early && kept && !hierarchyMoved)
-            {
-                for (int i = 0; i < movers.Count; i++)
-                {
-                    var m = movers[i];
-                    if (m.Grown || m.Node.TransformVersion != m.BoundsVersion) m.RefreshBounds();
-                    QueryTriggers(m);
-                }
-            }
-            else
+            if (!early || !kept || hierarchyMoved)
             {
                 found = 0;
                 for (int i = 0; i < colliders.Count; i++)
                 {
                     var b = colliders[i];
+                    if (b is null) continue;
                     if (b.Grown || b.Node.TransformVersion != b.BoundsVersion) b.RefreshBounds();
                     QueryTriggers(b);
                 }
@@ -551,8 +587,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         Array.Clear(pairsFound, 0, found);
         for (int i = 0; i < found; i++)
         {
-            var a = colliders[(int)(keys[i] >> 32)];
-            var b = colliders[(int)(keys[i] & 0xFFFFFFFF)];
+            var a = colliders[(int)(keys[i] >> 32)]!;
+            var b = colliders[(int)(keys[i] & 0xFFFFFFFF)]!;
             long key = PairKey(a, b);
             ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool exists);
             pair.Stamp = stamp;

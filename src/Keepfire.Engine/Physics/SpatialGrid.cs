@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Keepfire.Engine.Physics;
 
 /// <summary>
@@ -7,11 +10,14 @@ namespace Keepfire.Engine.Physics;
 /// that every query checks. Each entry holds a copy of its collider's bounds as they were at the build,
 /// and the query marks are the grid's own, so a query reads contiguous arrays and touches a collider only
 /// when its bounds overlap the box (the grid is built or kept only while those bounds stand).
+/// When the colliders lie within a few thousand cells (a field), the cells are a dense table over that
+/// area instead of hashed buckets: a query then reads a few neighbouring counters, not scattered ones.
 /// </summary>
 internal sealed class SpatialGrid
 {
     public const float CellSize = 16f;
     const int Buckets = 2048; // power of two
+    const int DenseCells = 4096; // an area up to this many cells is kept densely
     public const int DefaultMaxSpan = 24;
 
     // The cell size is a power of two, so this product is the quotient to the last bit.
@@ -40,6 +46,10 @@ internal sealed class SpatialGrid
     int mark;
     // Each item's cell range, from the counting pass to the filling pass (x0 = int.MinValue: a large one).
     (int X0, int X1, int Z0, int Z1)[] spans = new (int, int, int, int)[64];
+    // The dense table: cell k of the area (row-major from dx0, dz0) holds entries cellStart[k] .. cellStart[k + 1].
+    bool dense;
+    int dx0, dz0, dWidth, dHeight;
+    int[] cellStart = new int[1];
 
     /// <param name="maxSpan">Cells a side beyond which a collider goes on the list every query checks
     /// (a grid built once and asked often takes wide colliders into its cells).</param>
@@ -61,6 +71,24 @@ internal sealed class SpatialGrid
         return f < -1_000_000 ? -1_000_000 : f > 1_000_000 ? 1_000_000 : (int)f;
     }
 
+    /// <summary>
+    /// The cells of a box's edges, as <see cref="Cell"/> gives them one by one, in one go: every collider
+    /// asks a grid each step, and four floors with their clamps were much of a question's cost.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Cells(float minX, float maxX, float minZ, float maxZ, out int x0, out int x1, out int z0, out int z1)
+    {
+        var f = Vector128.Floor(Vector128.Create(minX, maxX, minZ, maxZ) * PerCell);
+        if (!Vector128.EqualsAll(f, f))
+        {
+            // A NaN edge: the figures Cell gives it.
+            x0 = Cell(minX); x1 = Cell(maxX); z0 = Cell(minZ); z1 = Cell(maxZ);
+            return;
+        }
+        var c = Vector128.ConvertToInt32(Vector128.Min(Vector128.Max(f, Vector128.Create(-1_000_000f)), Vector128.Create(1_000_000f)));
+        x0 = c.GetElement(0); x1 = c.GetElement(1); z0 = c.GetElement(2); z1 = c.GetElement(3);
+    }
+
     static int Hash(int cx, int cz) => ((cx * 73856093) ^ (cz * 19349663)) & (Buckets - 1);
 
     public void Build()
@@ -74,7 +102,7 @@ internal sealed class SpatialGrid
         }
         touched.Clear();
         largeCount = 0;
-        int total = 0;
+        dense = false;
         int n = items.Count;
         if (spans.Length < n)
         {
@@ -85,6 +113,8 @@ internal sealed class SpatialGrid
         }
         else Array.Clear(itemMarks, 0, n);
         mark = 0;
+        int ax0 = int.MaxValue, ax1 = int.MinValue, az0 = int.MaxValue, az1 = int.MinValue;
+        long total = 0;
         for (int i = 0; i < n; i++)
         {
             var c = items[i];
@@ -100,16 +130,60 @@ internal sealed class SpatialGrid
                 continue;
             }
             spans[i] = (x0, x1, z0, z1);
+            total += (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            if (x0 < ax0) ax0 = x0;
+            if (x1 > ax1) ax1 = x1;
+            if (z0 < az0) az0 = z0;
+            if (z1 > az1) az1 = z1;
+        }
+        if (total == 0) return;
+        if (entries.Length < total) entries = new Entry[Math.Max((int)total, entries.Length * 2)];
+        var e = entries;
+        long area = (long)(ax1 - ax0 + 1) * (az1 - az0 + 1);
+        // Dense only while its table costs no more to build than the entries do: a few colliders far apart
+        // would otherwise clear and sum thousands of empty cells each step.
+        if (area <= DenseCells && area <= 8 * total + 256)
+        {
+            dense = true;
+            dx0 = ax0; dz0 = az0;
+            dWidth = ax1 - ax0 + 1;
+            dHeight = az1 - az0 + 1;
+            int cells = (int)area;
+            if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+            var cs = cellStart;
+            Array.Clear(cs, 0, cells + 1);
+            for (int i = 0; i < n; i++)
+            {
+                var (x0, x1, z0, z1) = spans[i];
+                if (x0 == int.MinValue) continue;
+                for (int cz = z0 - dz0; cz <= z1 - dz0; cz++)
+                    for (int cx = x0 - dx0; cx <= x1 - dx0; cx++) cs[cz * dWidth + cx + 1]++;
+            }
+            for (int k = 0; k < cells; k++) cs[k + 1] += cs[k];
+            // Filled from each cell's end downwards in reverse item order, so each cell ends up in item
+            // order and cellStart[k] is its start again when done.
+            for (int k = 0; k < cells; k++) cs[k] = cs[k + 1];
+            for (int i = n - 1; i >= 0; i--)
+            {
+                var (x0, x1, z0, z1) = spans[i];
+                if (x0 == int.MinValue) continue;
+                var b = bounds[i];
+                for (int cz = z0 - dz0; cz <= z1 - dz0; cz++)
+                    for (int cx = x0 - dx0; cx <= x1 - dx0; cx++) e[--cs[cz * dWidth + cx]] = b;
+            }
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var (x0, x1, z0, z1) = spans[i];
+            if (x0 == int.MinValue) continue;
             for (int cz = z0; cz <= z1; cz++)
                 for (int cx = x0; cx <= x1; cx++)
                 {
                     int h = Hash(cx, cz);
                     if (counts[h]++ == 0) touched.Add(h);
-                    total++;
                 }
         }
-        if (total == 0) return;
-        if (entries.Length < total) entries = new Entry[Math.Max(total, entries.Length * 2)];
         int at = 0;
         for (int i = 0; i < touched.Count; i++)
         {
@@ -119,7 +193,6 @@ internal sealed class SpatialGrid
             ends[b] = at;
             counts[b] = starts[b]; // from here on: the next free slot of the bucket
         }
-        var e = entries;
         for (int i = 0; i < n; i++)
         {
             var (x0, x1, z0, z1) = spans[i];
@@ -142,7 +215,22 @@ internal sealed class SpatialGrid
         }
         int m = ++mark;
         var marks = itemMarks;
-        int x0 = Cell(minX), x1 = Cell(maxX), z0 = Cell(minZ), z1 = Cell(maxZ);
+        Cells(minX, maxX, minZ, maxZ, out int x0, out int x1, out int z0, out int z1);
+        if (dense)
+        {
+            x0 = Math.Max(x0 - dx0, 0); x1 = Math.Min(x1 - dx0, dWidth - 1);
+            z0 = Math.Max(z0 - dz0, 0); z1 = Math.Min(z1 - dz0, dHeight - 1);
+            var cs = cellStart;
+            for (int cz = z0; cz <= z1; cz++)
+            {
+                int row = cz * dWidth;
+                for (int k = row + x0, last = row + x1; k <= last; k++)
+                    for (int at = cs[k], end = cs[k + 1]; at < end; at++)
+                        Take(in entries[at], m, marks, minX, maxX, minZ, maxZ, results);
+            }
+            for (int i = 0; i < largeCount; i++) Take(in bounds[large[i]], m, marks, minX, maxX, minZ, maxZ, results);
+            return;
+        }
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > Buckets)
         {
             // A box wider than the table: every item is a candidate.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Keepfire.Engine.Physics;
 
 /// <summary>What a grid query hands each collider whose bounds overlap the box (a struct, so the call inlines).</summary>
@@ -101,30 +103,30 @@ internal sealed class TriggerGrid
         }
     }
 
-    /// <summary>Hands <paramref name="visitor"/> every trigger whose bounds overlap the box, each once.</summary>
+    /// <summary>
+    /// Hands <paramref name="visitor"/> every trigger whose bounds overlap the box, each once. Inlined into
+    /// the step's two callers: most questions fall in one empty cell, and a call cost as much as the answer.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Query<TVisitor>(float minX, float maxX, float minZ, float maxZ, ref TVisitor visitor)
         where TVisitor : struct, IColliderVisitor
     {
         if (linear)
         {
-            for (int i = 0; i < items.Count; i++)
-            {
-                ref var b = ref bounds[i];
-                if (b.MaxX < minX || b.MinX > maxX || b.MaxZ < minZ || b.MinZ > maxZ) continue;
-                visitor.Visit(items[i]);
-            }
+            QueryOneByOne(minX, maxX, minZ, maxZ, ref visitor);
             return;
         }
         if (width == 0) return;
-        int qx0 = Cell(minX) - x0, qx1 = Cell(maxX) - x0, qz0 = Cell(minZ) - z0, qz1 = Cell(maxZ) - z0;
+        SpatialGrid.Cells(minX, maxX, minZ, maxZ, out int qx0, out int qx1, out int qz0, out int qz1);
+        qx0 -= x0; qx1 -= x0; qz0 -= z0; qz1 -= z0;
         if (qx1 < 0 || qz1 < 0 || qx0 >= width || qz0 >= height) return;
         if (qx0 < 0) qx0 = 0;
         if (qz0 < 0) qz0 = 0;
         if (qx1 >= width) qx1 = width - 1;
         if (qz1 >= height) qz1 = height - 1;
-        var starts = cellStart;
         if (qx0 == qx1 && qz0 == qz1)
         {
+            var starts = cellStart;
             // One cell (most of the questions): each trigger is in it once.
             int k = qz0 * width + qx0;
             for (int e = starts[k], end = starts[k + 1]; e < end; e++)
@@ -135,6 +137,26 @@ internal sealed class TriggerGrid
             }
             return;
         }
+        QueryCells(minX, maxX, minZ, maxZ, qx0, qx1, qz0, qz1, ref visitor);
+    }
+
+    void QueryOneByOne<TVisitor>(float minX, float maxX, float minZ, float maxZ, ref TVisitor visitor)
+        where TVisitor : struct, IColliderVisitor
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            ref var b = ref bounds[i];
+            if (b.MaxX < minX || b.MinX > maxX || b.MaxZ < minZ || b.MinZ > maxZ) continue;
+            visitor.Visit(items[i]);
+        }
+    }
+
+    // A box over several cells: a trigger in more than one of them is handed over once.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void QueryCells<TVisitor>(float minX, float maxX, float minZ, float maxZ, int qx0, int qx1, int qz0, int qz1, ref TVisitor visitor)
+        where TVisitor : struct, IColliderVisitor
+    {
+        var starts = cellStart;
         if (mark == int.MaxValue)
         {
             Array.Clear(itemMarks, 0, items.Count);

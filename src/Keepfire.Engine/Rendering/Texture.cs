@@ -71,6 +71,18 @@ public sealed class Texture
     /// </summary>
     public void DecodeNow() => _ = decoding?.Value;
 
+    int decodeQueued;
+
+    /// <summary>
+    /// Decodes the pixels on a worker thread, once, unless they are there already: for a picture that is
+    /// about to be drawn, so that its first frame finds it decoded.
+    /// </summary>
+    public void DecodeSoon()
+    {
+        if (HasPixels || Interlocked.Exchange(ref decodeQueued, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static t => t.DecodeNow(), this, preferLocal: false);
+    }
+
     /// <summary>True for the grey copy of another texture.</summary>
     public bool IsGreyCopy { get; private init; }
 

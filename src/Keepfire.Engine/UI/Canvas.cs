@@ -83,12 +83,40 @@ public sealed class Canvas : Behaviour
 /// </summary>
 public sealed class CanvasGroup : Behaviour, IFadable
 {
+    bool interactable = true, ignoreParentGroups;
+
     public float Alpha { get; set; } = 1f;
-    public bool Interactable { get; set; } = true;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value) return;
+            interactable = value;
+            Changed();
+        }
+    }
+
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Ignore the groups above this one.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set
+        {
+            if (ignoreParentGroups == value) return;
+            ignoreParentGroups = value;
+            Changed();
+        }
+    }
+
+    // The controls below keep their interactability until a group changes (see UISystem.IsInteractable).
+    void Changed()
+    {
+        if (IsAttached) Engine.UI.GroupsVersion++;
+    }
 
     protected internal override void Awake()
     {
@@ -96,10 +124,15 @@ public sealed class CanvasGroup : Behaviour, IFadable
         rt.GroupHere = this;
     }
 
+    protected internal override void OnEnable() => Changed();
+
+    protected internal override void OnDisable() => Changed();
+
     protected internal override void OnDestroy()
     {
         var rt = Node.GetComponent<RectTransform>();
         if (rt is not null && rt.GroupHere == this) rt.GroupHere = null;
+        Changed();
     }
 }
 

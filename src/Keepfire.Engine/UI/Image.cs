@@ -31,7 +31,17 @@ public sealed class Image : Graphic
     int transformSeen = -1;
     Vector2 sizeSeen;
 
-    public Sprite? Sprite { get => sprite; set { if (sprite != value) { sprite = value; meshDirty = true; } } }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (sprite == value) return;
+            sprite = value;
+            meshDirty = true;
+            if (IsActiveAndEnabled) DecodeAhead();
+        }
+    }
     public ImageType Type { get => type; set { if (type != value) { type = value; meshDirty = true; } } }
     public FillMethod FillMethod { get => fillMethod; set { if (fillMethod != value) { fillMethod = value; meshDirty = true; } } }
 
@@ -56,6 +66,15 @@ public sealed class Image : Graphic
     public float BorderScale { get => borderScale; set { if (borderScale != value) { borderScale = value; meshDirty = true; } } }
 
     public override void SetVerticesDirty() => meshDirty = true;
+
+    protected internal override void OnEnable() => DecodeAhead();
+
+    // An image that becomes active and visible is drawn soon: its picture is decoded meanwhile, where the
+    // window asks for it.
+    void DecodeAhead()
+    {
+        if (sprite is { } s && Color.A > 0 && Engine.UI.DecodePicturesAhead) s.Texture.DecodeSoon();
+    }
 
     /// <summary>Sizes the rect to the sprite's pixel size.</summary>
     public void SetNativeSize()

@@ -19,6 +19,7 @@ internal sealed class PointerRouter
     bool pressed;
     Vector2 lastPosition;
     bool hasLast;
+    bool pointerSeen;
 
     public PointerRouter(UISystem ui) => this.ui = ui;
 
@@ -37,7 +38,10 @@ internal sealed class PointerRouter
         data.Position = pos;
         data.Wheel = input.Wheel;
 
-        var hit = ui.Raycast(pos);
+        // A pointer that has never left the window's origin nor pressed is not there (a host without a window,
+        // a script that has not used it): nothing is under it, so no hit test runs.
+        if (!pointerSeen) pointerSeen = input.PointerScreen != Vector2.Zero || input.PointerHeld;
+        var hit = pointerSeen ? ui.Raycast(pos) : null;
         data.Hit = hit;
         IsOverUI = hit is not null;
 

@@ -32,6 +32,9 @@ public sealed class RectTransform : Component
     internal Canvas? CanvasHere;
     internal CanvasGroup? GroupHere;
     internal RectMask? MaskHere;
+    // UISystem.IsInteractable's answer for the node, and the hierarchy and groups it was taken at.
+    internal long InteractableStamp = -1;
+    internal bool InteractableSeen;
     internal readonly List<Graphic> Graphics = new(1);
 
     /// <summary>

@@ -54,6 +54,12 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>
+    /// Pictures of images that become active are decoded on a worker at once, not when first drawn: the
+    /// window sets it, so a screen's pictures decode while it is being built (headless, nothing is drawn).
+    /// </summary>
+    public bool DecodePicturesAhead { get; set; }
+
     public IRenderPass RenderPass { get; }
 
     /// <summary>The default chains' font files under the asset folder: a Latin face, symbols, CJK.</summary>
@@ -246,8 +252,27 @@ public sealed class UISystem : IEngineSystem, Input.IUIPointerState
         return null;
     }
 
-    /// <summary>Is the node and every group above it interactable?</summary>
+    /// <summary>Moves on whenever a canvas group comes, goes, or changes what it lets through.</summary>
+    internal int GroupsVersion;
+
+    /// <summary>
+    /// Is the node and every group above it interactable? Kept on the node's rect until the hierarchy or a
+    /// group changes: every control asks it every frame for its tint.
+    /// </summary>
     public static bool IsInteractable(Node n)
+    {
+        var rt = RectTransform.Of(n);
+        if (rt is null) return WalkInteractable(n);
+        var ui = n.Scene.Engine.UI;
+        long stamp = ((long)n.Scene.Engine.HierarchyVersion << 32) | (uint)ui.GroupsVersion;
+        if (rt.InteractableStamp == stamp) return rt.InteractableSeen;
+        bool result = WalkInteractable(n);
+        rt.InteractableSeen = result;
+        rt.InteractableStamp = stamp;
+        return result;
+    }
+
+    static bool WalkInteractable(Node n)
     {
         for (var a = n; a is not null; a = a.Parent)
         {

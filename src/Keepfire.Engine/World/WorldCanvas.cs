@@ -32,6 +32,9 @@ public interface IWorldCanvas
 
     /// <summary>Sends everything batched so far.</summary>
     void Flush();
+
+    /// <summary>A picture that is about to be drawn (a drawable came on): a back-end may start loading it now.</summary>
+    void Prepare(string texture) { }
 }
 
 /// <summary>Draws nothing; counts what it was asked, for headless runs and tests.</summary>

@@ -36,6 +36,9 @@ public abstract class WorldDrawable : Behaviour, IColored
 
     internal abstract void Draw(WorldCamera camera, IWorldCanvas canvas);
 
+    /// <summary>The picture the item draws, if any, for the canvas to load ahead.</summary>
+    internal virtual string? Picture => null;
+
     internal Vector3 NodeScale => ScaleWithNode ? Node.LossyScale : Vector3.One;
 }
 
@@ -55,6 +58,8 @@ public sealed class WorldSprite : WorldDrawable
     public float Rotation { get; set; }
 
     public bool FlipX { get; set; }
+
+    internal override string? Picture => Texture;
 
     internal override void Draw(WorldCamera camera, IWorldCanvas canvas)
     {
@@ -92,6 +97,8 @@ public sealed class GroundQuad : WorldDrawable
 
     /// <summary>Width along x and depth along z, in world units.</summary>
     public Vector2 Size { get; set; } = new(10, 10);
+
+    internal override string? Picture => Texture;
 
     internal override void Draw(WorldCamera camera, IWorldCanvas canvas)
     {

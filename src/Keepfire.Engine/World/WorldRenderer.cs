@@ -58,7 +58,21 @@ public sealed class WorldRenderer : IRenderPass, IEngineSystem
     public int Order => RenderOrder;
 
     /// <summary>The back-end's canvas; the window sets it, headless runs draw into a null canvas.</summary>
-    public IWorldCanvas Canvas { get; set; } = new NullWorldCanvas();
+    public IWorldCanvas Canvas
+    {
+        get => canvas;
+        set
+        {
+            canvas = value;
+            announce = value is not NullWorldCanvas;
+        }
+    }
+
+    IWorldCanvas canvas = new NullWorldCanvas();
+    // Items with a picture that came on this frame, told to a canvas that draws at the frame's layout
+    // point (a null canvas hears nothing, so a headless frame does no work for it).
+    readonly List<WorldDrawable> cameOn = new();
+    bool announce;
 
     public int DrawableCount => drawables.Count;
 
@@ -70,6 +84,20 @@ public sealed class WorldRenderer : IRenderPass, IEngineSystem
         d.Sequence = nextSequence++;
         d.RenderSlot = drawables.Count;
         drawables.Add(d);
+        if (announce && d.Picture is not null) cameOn.Add(d);
+    }
+
+    // What came on and is still on and visible at the end of its frame's updates is drawn soon: its picture
+    // can load meanwhile (the first board's pictures while the board is being built).
+    void IEngineSystem.OnLayout(GameEngine e)
+    {
+        if (cameOn.Count == 0) return;
+        for (int i = 0; i < cameOn.Count; i++)
+        {
+            var d = cameOn[i];
+            if (d.IsActiveAndEnabled && d.Color.A > 0 && d.Picture is { } picture) canvas.Prepare(picture);
+        }
+        cameOn.Clear();
     }
 
     // By its slot and a swap with the last one: a breach takes hundreds of drawables off at once, and the

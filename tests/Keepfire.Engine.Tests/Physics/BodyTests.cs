@@ -78,6 +78,78 @@ public sealed class BodyTests
         Assert.True(body.Node.Position.Z <= 49.01f, name + ": stays outside the wall at " + body.Node.Position);
     }
 
+    // The still solids sit in a table over the area they cover when it is small (a field), else in hashed
+    // buckets; a solid wider than many cells is on a list every sweep checks. One solid far away spreads
+    // them too wide for the table: the bodies meet the same things in the same steps either way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bodies_meet_the_same_solids_however_far_apart_the_solids_lie(bool spread)
+    {
+        using var t = new TestEngine();
+        var lines = new List<string>();
+        PhysicsKit.Circle("rock", new Vector3(-300, 0, 100), 4).Log(lines);
+        PhysicsKit.Box("wall", new Vector3(300, 0, 100), new Vector2(800, 4)).Log(lines);
+        PhysicsKit.Circle("pebble", new Vector3(-100, 0, 40.25f), 0.5f).Log(lines);
+        if (spread) PhysicsKit.Circle("far", new Vector3(2_000_000, 0, -2_000_000), 1).Log(lines);
+        var bodies = new[]
+        {
+            PhysicsKit.Bullet("b1", new Vector3(-300, 5, 0), new Vector3(0, 0, 300)),
+            PhysicsKit.Bullet("b2", new Vector3(300, 5, 0), new Vector3(0, 0, 300)),
+            PhysicsKit.Bullet("b3", new Vector3(-100, 5, 0), new Vector3(0, 0, 300)),
+            PhysicsKit.Bullet("b4", new Vector3(100, 5, 0), new Vector3(0, 0, 300)),
+        };
+        var steps = new List<string>();
+        for (int step = 0; step < 30; step++)
+        {
+            int before = lines.Count;
+            t.Host.Step(1f / 60f);
+            if (lines.Count > before) steps.Add(step + ": " + string.Join(" ", lines.GetRange(before, lines.Count - before)));
+        }
+        // Five units a step (the first frame runs none): the pebble (near side at z 39.75), the rock (96),
+        // then the wall (98), which b2 and b4 meet in the same step.
+        Assert.Equal(new[]
+        {
+            "8: pebble:contact:b3",
+            "19: rock:contact:b1",
+            "20: wall:contact:b2 wall:contact:b4",
+        }, steps);
+        foreach (var b in bodies) Assert.True(b.Velocity.Z < 0, b.Node.Name + " bounced back: " + b.Velocity);
+    }
+
+    // Two bodies flying at each other: they meet (one contact each, both bounce) when their layers meet,
+    // whether the layers are the same or apart, and fly through each other when the layers do not meet
+    // (as bullets of one layer do). Fast enough that each crosses the other's whole size in one step.
+    [Theory]
+    [InlineData(13, 13, true, true)]
+    [InlineData(13, 13, false, false)]
+    [InlineData(12, 13, true, true)]
+    [InlineData(12, 13, false, false)]
+    public void Moving_bodies_meet_when_their_layers_do(int layerA, int layerB, bool collide, bool meet)
+    {
+        using var t = new TestEngine();
+        var world = PhysicsWorld.For(t.Engine);
+        world.SetLayerCollision(layerA, layerB, collide);
+        var lines = new List<string>();
+        var a = PhysicsKit.Bullet("a", new Vector3(0, 0, 0), new Vector3(0, 0, 900));
+        var b = PhysicsKit.Bullet("b", new Vector3(0, 0, 100), new Vector3(0, 0, -900));
+        a.Node.Layer = layerA;
+        b.Node.Layer = layerB;
+        a.Node.Log(lines);
+        b.Node.Log(lines);
+        t.Host.StepSeconds(0.2f);
+        if (meet)
+        {
+            Assert.Equal(new[] { "a:contact:b", "b:contact:a" }, lines.Order(StringComparer.Ordinal));
+            Assert.True(a.Velocity.Z < 0 && b.Velocity.Z > 0, "both bounced: " + a.Velocity + " " + b.Velocity);
+        }
+        else
+        {
+            Assert.Empty(lines);
+            Assert.True(a.Node.Position.Z > 100 && b.Node.Position.Z < 0, "passed through: " + a.Node.Position + " " + b.Node.Position);
+        }
+    }
+
     [Fact]
     public void A_body_pressed_against_a_circle_reports_one_contact_while_it_stays_there()
     {

@@ -178,6 +178,37 @@ public sealed class TriggerTests
             "c2:enter:t3", "t3:enter:c2", "t3:enter:c4", "c4:enter:t3",
         }, lines);
     }
+    // A collider that leaves leaves a hole the next step closes; one that comes back joins at the end. The
+    // callbacks keep the order the colliders (re)joined in, and the counts are of those in the world.
+    [Fact]
+    public void Colliders_that_leave_and_come_back_keep_the_order_they_joined_in()
+    {
+        using var t = new TestEngine();
+        var world = PhysicsWorld.For(t.Engine);
+        var lines = new List<string>();
+        var zone = PhysicsKit.Box("zone", Vector3.Zero, new Vector2(40, 40), trigger: true);
+        var c = new List<Node>();
+        for (int i = 1; i <= 4; i++) c.Add(PhysicsKit.Circle("c" + i, new Vector3(i, 0, 0), 1));
+        t.Host.Step(0.02f);
+        zone.Log(lines);
+        c[1].SetActive(false);
+        c[2].SetActive(false);
+        Assert.Equal(3, world.ColliderCount);
+        var c5 = PhysicsKit.Circle("c5", new Vector3(5, 0, 0), 1);
+        c[1].SetActive(true);
+        Assert.Equal(5, world.ColliderCount);
+        lines.Clear();
+        t.Host.Step(0.02f);
+        Assert.Equal(new[] { "zone:stay:c1", "zone:stay:c4", "zone:enter:c5", "zone:enter:c2" }, lines);
+        c[0].SetActive(false);
+        c5.SetActive(false);
+        c[2].SetActive(true);
+        lines.Clear();
+        t.Host.Step(0.02f);
+        Assert.Equal(new[] { "zone:stay:c4", "zone:stay:c2", "zone:enter:c3" }, lines);
+        Assert.Equal(4, world.ColliderCount);
+    }
+
     // The triggers' grid covers the area they span; one trigger far out makes that area too wide for
     // cells and every trigger is then checked one by one. Either way the same pairs come, each once,
     // also for a probe straddling cell edges, inside a long strip far from its centre, or beyond the area.

@@ -144,6 +144,80 @@ public sealed class EventRoutingTests
         Assert.Equal(1f, button.Node.LocalScale.X);
     }
 
+    // A control's interactability is kept between frames; each change to a group above it, or to where the
+    // control hangs, shows at once.
+    [Fact]
+    public void Interactability_follows_every_change_of_the_groups_above()
+    {
+        using var ui = new UIFixture();
+        var panel = UIFixture.Rect("Panel", ui.Canvas.Node, 0, 0, 500, 500);
+        var inner = UIFixture.Rect("Inner", panel.Node, 0, 0, 500, 500);
+        var button = UIFixture.ButtonAt("Button", inner.Node, 0, 0, 100, 100, () => { });
+        var outside = UIFixture.Rect("Outside", ui.Canvas.Node, 600, 0, 100, 100);
+        ui.Step();
+        var steps = new List<string>();
+        void Check(string what)
+        {
+            ui.Step();
+            steps.Add(what + ":" + (button.IsInteractable() ? "on" : "off"));
+        }
+        Check("start");
+        var group = panel.Node.AddComponent(new CanvasGroup { Interactable = false });
+        Check("group added");
+        group.Interactable = true;
+        Check("group lets through");
+        group.Interactable = false;
+        Check("group blocks again");
+        var own = inner.Node.AddComponent(new CanvasGroup { IgnoreParentGroups = true });
+        Check("inner group ignores the one above");
+        own.IgnoreParentGroups = false;
+        Check("inner group heeds it");
+        group.Enabled = false;
+        Check("group disabled");
+        group.Enabled = true;
+        Check("group enabled");
+        panel.Node.SetActive(false);
+        panel.Node.SetActive(true);
+        Check("panel hidden and shown");
+        button.Node.SetParent(outside.Node);
+        Check("button moved out");
+        button.Node.SetParent(inner.Node);
+        Check("button moved back");
+        group.Destroy();
+        Check("group destroyed");
+        Assert.Equal(new[]
+        {
+            "start:on", "group added:off", "group lets through:on", "group blocks again:off",
+            "inner group ignores the one above:on", "inner group heeds it:off", "group disabled:on", "group enabled:off",
+            "panel hidden and shown:off", "button moved out:on", "button moved back:off", "group destroyed:on",
+        }, steps);
+    }
+
+    // A host without a window never moves the pointer off the origin: nothing is under it until the pointer
+    // is used, and from then on the origin is a place like any other.
+    [Theory]
+    [InlineData("never used", false)]
+    [InlineData("pressed at the origin", true)]
+    [InlineData("moved away and back", true)]
+    public void A_pointer_not_yet_used_is_over_nothing(string use, bool hovered)
+    {
+        using var ui = new UIFixture();
+        var button = UIFixture.ButtonAt("Corner", ui.Canvas.Node, 0, 0, 100, 100, () => { });
+        ui.Step(3);
+        if (use == "pressed at the origin")
+        {
+            ui.Press(Vector2.Zero);
+            ui.Release(Vector2.Zero);
+        }
+        else if (use == "moved away and back")
+        {
+            ui.MoveTo(new Vector2(500, 500));
+            ui.MoveTo(Vector2.Zero);
+        }
+        Assert.Equal(hovered, button.IsHovered);
+        Assert.Equal(hovered, ui.UI.IsPointerOverUI);
+    }
+
     [Fact]
     public void A_handler_that_throws_is_logged_and_the_frame_goes_on()
     {

@@ -26,6 +26,29 @@ public sealed class TextureDecodeTests
     }
 
     [Fact]
+    public void An_image_coming_on_decodes_its_picture_on_a_worker_only_where_the_window_asks_for_it()
+    {
+        using var ui = new UIFixture();
+        var headless = Texture.Decode("grid_cell", Png);
+        UIFixture.Box("Headless", ui.Canvas.Node, 0, 0, 100, 100).Sprite = new Sprite(headless);
+        ui.Step();
+        Assert.False(headless.HasPixels);
+
+        ui.UI.DecodePicturesAhead = true;
+        var shown = Texture.Decode("grid_cell", Png);
+        var faded = Texture.Decode("grid_cell", Png);
+        UIFixture.Box("Faded", ui.Canvas.Node, 0, 0, 100, 100, Mathf.Color.White.WithAlpha(0)).Sprite = new Sprite(faded);
+        var box = UIFixture.Box("Shown", ui.Canvas.Node, 0, 0, 100, 100);
+        box.Node.SetActive(false);
+        box.Sprite = new Sprite(shown);
+        Assert.False(shown.HasPixels);
+        box.Node.SetActive(true);
+        Assert.True(SpinWait.SpinUntil(() => shown.HasPixels, TimeSpan.FromSeconds(30)), "the picture was never decoded");
+        Assert.Null(shown.DecodeError);
+        Assert.False(faded.HasPixels);
+    }
+
+    [Fact]
     public void A_damaged_body_behind_a_good_header_draws_transparent_and_says_why()
     {
         var damaged = (byte[])Png.Clone();

@@ -62,6 +62,45 @@ public sealed class WorldRendererTests
     }
 
     [Fact]
+    public void The_pictures_of_items_that_come_on_visible_are_announced_to_the_canvas_before_they_are_drawn()
+    {
+        using var t = TestEngine.LookingDownTheGround();
+        var canvas = new PrepareProbe();
+        WorldRenderer.For(t.Engine).Canvas = canvas;
+        Put("sprite", new Vector3(0, 5, 0), new WorldSprite { Texture = "Sprites/Game/pad" });
+        Put("ground", new Vector3(0, 0, 0), new GroundQuad { Texture = "Sprites/Game/tile_lane" });
+        Put("faded", new Vector3(0, 5, 0), new WorldSprite { Texture = "Sprites/Game/pad_highlight", Color = Color.White.WithAlpha(0) });
+        Put("faded after", new Vector3(0, 5, 0), new WorldSprite { Texture = "Sprites/Game/grid_cell_highlight" }).Color = Color.White.WithAlpha(0);
+        Put("gone", new Vector3(0, 5, 0), new WorldSprite { Texture = "Sprites/Game/level_badge" }).Node.SetActive(false);
+        Put("plain", new Vector3(0, 5, 0), new WorldSprite());
+        Put("text", new Vector3(0, 5, 0), new WorldText { Text = "7" });
+        var later = new Node("later") { Position = new Vector3(0, 5, 0) };
+        later.SetActive(false);
+        later.AddComponent(new WorldSprite { Texture = "Sprites/Game/cannon_shadow" });
+        Assert.Empty(canvas.Prepared);
+        t.Host.Step();
+        Assert.Equal(new[] { "Sprites/Game/pad", "Sprites/Game/tile_lane" }, canvas.Prepared);
+        Assert.Equal(0, canvas.Quads);
+
+        later.SetActive(true);
+        t.Host.Step();
+        Assert.Equal("Sprites/Game/cannon_shadow", canvas.Prepared[^1]);
+        Assert.Equal(3, canvas.Prepared.Count);
+        t.Engine.Render(new Rendering.NullDrawContext());
+        Assert.Equal(4, canvas.Quads);
+    }
+
+    sealed class PrepareProbe : IWorldCanvas
+    {
+        public readonly List<string> Prepared = new();
+        public int Quads;
+        public void Prepare(string texture) => Prepared.Add(texture);
+        public void Quad(string? texture, in WorldVertex a, in WorldVertex b, in WorldVertex c, in WorldVertex d) => Quads++;
+        public void Text(string text, Vector2 center, float size, Color color, Color shadow) { }
+        public void Flush() { }
+    }
+
+    [Fact]
     public void A_steady_frame_allocates_nothing()
     {
         using var t = TestEngine.LookingDownTheGround();
