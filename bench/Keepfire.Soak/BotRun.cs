@@ -176,9 +176,11 @@ sealed class BotRun
                     }
                     if (dd > 0) diamonds[s] += dd;
                 }
-                if (player.Counts.Purchases != purchasesSeen)
+                // A cannon from the buy button or a level of a shop buff line: anything bought with coins.
+                int bought = player.Counts.Purchases + client.Shop.MaxUnlockATKBuffLv + client.Shop.MaxUnlockBuyBuffLv;
+                if (bought != purchasesSeen)
                 {
-                    purchasesSeen = player.Counts.Purchases;
+                    purchasesSeen = bought;
                     lastPurchaseMinute = Minute;
                 }
                 longestWithoutPurchase = Math.Max(longestWithoutPurchase, Minute - lastPurchaseMinute);

@@ -111,6 +111,8 @@ sealed partial class SoakPlayer
             || p.DestroyEnemyNum >= 1.5 * p.CurrentRank.UpgradeNum;
     }
 
+    readonly List<BuffItem> buffCells = new();
+
     void ThinkBot(MainBoard board, MainBoardLeftPage? left)
     {
         watchedCard = null;
@@ -341,7 +343,10 @@ sealed partial class SoakPlayer
                 return;
             }
             intent = Intent.None;
-            if (shop.goBuffPanel.FindDeep("goBuy") is { ActiveInHierarchy: true } buy)
+            // Each level's cell has its price button; only the next level's shows.
+            buffCells.Clear();
+            shop.goBuffPanel.GetComponentsInChildren(buffCells);
+            if (buffCells.Find(c => c.goBuy.ActiveInHierarchy)?.goBuy is { } buy)
             {
                 BotCounts.Buffs++;
                 Start("buy a buff", Tap(Centre(buy), wait: 0.5f));
